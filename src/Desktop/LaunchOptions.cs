@@ -1,0 +1,40 @@
+using System.Globalization;
+
+namespace Inkguard.Desktop;
+
+/// <summary>Command-line options of the game.</summary>
+public sealed record LaunchOptions
+{
+    public string? Scene { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Headless { get; init; }
+    public string? DataDir { get; init; }
+
+    public const string Usage =
+        "Usage: Inkguard [--scene NAME] [--frames N] [--screenshot FILE.png] [--headless] [--data-dir DIR]";
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value. {Usage}");
+            options = args[i] switch
+            {
+                "--scene" => options with { Scene = Value() },
+                "--frames" => options with { Frames = ParseFrames(Value()) },
+                "--screenshot" => options with { Screenshot = Value() },
+                "--headless" => options with { Headless = true },
+                "--data-dir" => options with { DataDir = Value() },
+                _ => throw new ArgumentException($"Unknown option \"{args[i]}\". {Usage}"),
+            };
+        }
+        return options;
+    }
+
+    private static int ParseFrames(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n
+            : throw new ArgumentException($"--frames takes a positive whole number, not \"{text}\".");
+}

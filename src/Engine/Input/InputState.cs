@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Inkguard.Engine.Input;
+
+/// <summary>
+/// What the player does this frame. The host (or a test) writes the raw state with
+/// <see cref="SetPointer"/> and <see cref="SetKey"/>; at the start of each frame the runtime
+/// turns it into "held", "pressed this frame" and "released this frame".
+/// Screen positions are pixels with the origin at the bottom-left and y pointing up.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.Backquote + 1;
+
+    private readonly bool[] _rawKeys = new bool[KeyCount];
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _keysBefore = new bool[KeyCount];
+    private readonly Touch[] _touches = new Touch[1];
+
+    private bool _rawPointerDown;
+    private Vector2 _rawPointer;
+    private bool _pointerDown;
+    private bool _pointerBefore;
+    private Vector2 _pointerLastFrame;
+    private int _touchCount;
+
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+    /// <summary>Scroll wheel movement this frame.</summary>
+    public float Scroll { get; private set; }
+    private float _rawScroll;
+
+    /// <summary>Button 0 (the finger, the left mouse button) is held.</summary>
+    public bool GetPointer(int button = 0) => button == 0 && _pointerDown;
+    public bool GetPointerDown(int button = 0) => button == 0 && _pointerDown && !_pointerBefore;
+    public bool GetPointerUp(int button = 0) => button == 0 && !_pointerDown && _pointerBefore;
+
+    public bool GetKey(Key key) => _keys[(int)key];
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysBefore[(int)key];
+
+    /// <summary>Touches of this frame: the pointer acts as a single finger (id 0).</summary>
+    public int TouchCount => _touchCount;
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)_touchCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return _touches[index];
+    }
+
+    /// <summary>Set by the host: the pointer's position and whether button 0 is down.</summary>
+    public void SetPointer(Vector2 position, bool down)
+    {
+        _rawPointer = position;
+        _rawPointerDown = down;
+    }
+
+    public void SetPointerPosition(Vector2 position) => _rawPointer = position;
+    public void SetKey(Key key, bool down) => _rawKeys[(int)key] = down;
+    public void AddScroll(float amount) => _rawScroll += amount;
+
+    /// <summary>Releases everything (the window lost focus, a test starts afresh).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_rawKeys);
+        _rawPointerDown = false;
+    }
+
+    internal void BeginFrame()
+    {
+        Array.Copy(_keys, _keysBefore, KeyCount);
+        Array.Copy(_rawKeys, _keys, KeyCount);
+        _pointerBefore = _pointerDown;
+        _pointerDown = _rawPointerDown;
+        PointerDelta = _rawPointer - _pointerLastFrame;
+        _pointerLastFrame = _rawPointer;
+        PointerPosition = _rawPointer;
+        Scroll = _rawScroll;
+        _rawScroll = 0;
+
+        _touchCount = 0;
+        if (_pointerDown || _pointerBefore)
+        {
+            TouchPhase phase = !_pointerBefore ? TouchPhase.Began
+                : !_pointerDown ? TouchPhase.Ended
+                : PointerDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+            _touches[0] = new Touch(0, phase, PointerPosition, phase == TouchPhase.Began ? Vector2.Zero : PointerDelta);
+            _touchCount = 1;
+        }
+    }
+}
