@@ -1,5 +1,6 @@
 using Inkguard.Desktop;
 using Inkguard.Engine.Core;
+using Inkguard.Engine.Scenes;
 
 LaunchOptions options;
 try
@@ -13,8 +14,24 @@ catch (ArgumentException e)
 }
 
 using var runtime = new Runtime();
-if (options.Scene is not null && runtime.Scenes.IsInBuild(options.Scene))
-    runtime.Scenes.LoadSceneNow(options.Scene);
+ContentLibrary.UseContent(runtime);
+if (options.Scene is not null)
+{
+    if (!runtime.Scenes.IsInBuild(options.Scene))
+    {
+        runtime.Log.Error($"Scene \"{options.Scene}\" is not in the build ({string.Join(", ", runtime.Scenes.BuildList)}).");
+        return 2;
+    }
+    try
+    {
+        runtime.Scenes.LoadSceneNow(options.Scene);
+    }
+    catch (ContentException e)
+    {
+        runtime.Log.Error(e.Message);
+        return 1;
+    }
+}
 
 // Headless: the same loop with a fixed step and nothing drawn.
 int frames = options.Frames ?? int.MaxValue;

@@ -32,16 +32,16 @@ public sealed class Scene
     /// <summary>Creates an active object at the root of this scene (or under <paramref name="parent"/>).</summary>
     public GameObject CreateObject(string name, Transform? parent = null)
     {
-        var go = CreateHeld(name, parent);
+        var go = CreateHeld(name, parent, hold: true);
         Release(go);
         return go;
     }
 
     /// <summary>An object whose components get no lifecycle calls until <see cref="Release"/>: used while building from data.</summary>
-    internal GameObject CreateHeld(string name, Transform? parent)
+    internal GameObject CreateHeld(string name, Transform? parent, bool hold)
     {
         if (!IsLoaded) throw new InvalidOperationException($"Scene \"{Name}\" is not loaded.");
-        var go = new GameObject(parent?.GameObject.Scene ?? this, name) { Held = true };
+        var go = new GameObject(parent?.GameObject.Scene ?? this, name) { Held = hold };
         go.Transform.AttachToParentOnCreate(parent);
         return go;
     }

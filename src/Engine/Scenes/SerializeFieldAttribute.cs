@@ -1,0 +1,5 @@
+namespace Inkguard.Engine.Scenes;
+
+/// <summary>Lets scene and template files set a non-public field of a component.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializeFieldAttribute : Attribute;

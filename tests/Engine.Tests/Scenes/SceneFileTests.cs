@@ -1,0 +1,151 @@
+using System.Numerics;
+using Inkguard.Engine.Core;
+using Inkguard.Engine.Logging;
+using Inkguard.Engine.Rendering;
+using Inkguard.Engine.Scenes;
+
+namespace Inkguard.Engine.Tests.Scenes;
+
+public sealed class SpawnPoint : Component
+{
+    public float Speed = 1;
+    public int Count;
+    public Vector3 Offset;
+    public Color Tint;
+    public PrimitiveShape Shape;
+    public GameObject? Target;
+    public Transform? TargetTransform;
+    public MeshRenderer? Renderer;
+    public Template? Enemy;
+    public List<int> Numbers = new();
+    public Wave[] Waves = [];
+    [SerializeField] private string _secret = "";
+    public string Secret => _secret;
+    public bool AwokeWithTarget;
+
+    protected internal override void Awake() => AwokeWithTarget = Target is not null;
+}
+
+public sealed class Wave
+{
+    public int Size;
+    public float Delay;
+}
+
+public class SceneFileTests
+{
+    private static Runtime NewRuntime(TempContent content)
+    {
+        var rt = new Runtime(new Log(console: false));
+        ContentLibrary.UseContent(rt, content.Root);
+        return rt;
+    }
+
+    [Fact]
+    public void A_scene_file_sets_fields_and_forward_references_before_awake()
+    {
+        using var content = new TempContent()
+            .Template("Enemy", """{ "name": "Enemy", "components": [ { "type": "MeshRenderer", "shape": "Capsule" } ] }""")
+            .Scene("Level", """
+            {
+              "objects": [
+                { "name": "Spawner", "position": [1, 2, 3], "rotation": [0, 90, 0], "layer": "Enemy",
+                  "components": [ {
+                    "type": "SpawnPoint", "speed": 2.5, "count": 3, "offset": [0, 1, 0], "tint": "#ff000080",
+                    "shape": "Sphere", "target": { "ref": "World/Goal" }, "targetTransform": { "ref": "World/Goal" },
+                    "renderer": { "ref": "World/Goal" }, "enemy": "Enemy", "numbers": [4, 5],
+                    "waves": [ { "size": 10, "delay": 0.5 } ], "secret": "s3", "enabled": false } ] },
+                { "name": "World", "active": false, "children": [
+                  { "name": "Goal", "components": [ { "type": "MeshRenderer" } ] } ] },
+                { "template": "Enemy", "name": "Enemy (1)", "position": [0, 0, 5] }
+              ]
+            }
+            """);
+        using var rt = NewRuntime(content);
+        Assert.Equal(new[] { "Level" }, rt.Scenes.BuildList);
+
+        var scene = rt.Scenes.LoadSceneNow("Level");
+
+        var spawner = scene.Roots[0].GameObject;
+        var sp = spawner.GetComponent<SpawnPoint>()!;
+        var goal = scene.Roots[1].Find("Goal")!.GameObject;
+        Assert.Equal(Layers.Enemy, spawner.Layer);
+        Assert.Equal(new Vector3(1, 2, 3), spawner.Transform.Position);
+        Assert.True(Vector3.Distance(Vector3.UnitX, spawner.Transform.Forward) < 1e-4f);
+        Assert.Equal((2.5f, 3, new Vector3(0, 1, 0), PrimitiveShape.Sphere), (sp.Speed, sp.Count, sp.Offset, sp.Shape));
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), sp.Tint);
+        Assert.Same(goal, sp.Target);
+        Assert.Same(goal.Transform, sp.TargetTransform);
+        Assert.Same(goal.GetComponent<MeshRenderer>(), sp.Renderer);
+        Assert.Equal("Enemy", sp.Enemy!.Name);
+        Assert.Equal(new[] { 4, 5 }, sp.Numbers);
+        Assert.Equal((10, 0.5f), (sp.Waves[0].Size, sp.Waves[0].Delay));
+        Assert.Equal("s3", sp.Secret);
+        Assert.False(sp.Enabled);
+        Assert.True(sp.AwokeWithTarget);
+        Assert.False(goal.ActiveInHierarchy);
+
+        var enemy = scene.Roots[2].GameObject;
+        Assert.Equal("Enemy (1)", enemy.Name);
+        Assert.Equal(PrimitiveShape.Capsule, enemy.GetComponent<MeshRenderer>()!.Shape);
+        Assert.Equal(new Vector3(0, 0, 5), enemy.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""", "objects[0].components[0].type", "unknown component type \"Nope\"")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "SpawnPoint", "sped": 1 } ] } ] }""", "objects[0].components[0].sped", "SpawnPoint has no field \"sped\"")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "SpawnPoint", "speed": "fast" } ] } ] }""", "objects[0].components[0].speed", "expected a number")]
+    [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "SpawnPoint", "target": { "ref": "Missing" } } ] } ] } ] }""", "objects[0].children[0].components[0].target", "no object at \"Missing\"")]
+    [InlineData("""{ "objects": [ { "name": "A", "position": [1, 2] } ] }""", "objects[0].position", "expected a list of 3 numbers, found 2")]
+    [InlineData("""{ "objects": [ { "template": "Ghost" } ] }""", "objects[0].template", "no template named \"Ghost\"")]
+    [InlineData("""{ "objects": [ { "components": [] } ] }""", "objects[0].name", "every object needs a name")]
+    [InlineData("""{ "objects": [ { "name": "A", "layer": "Lava" } ] }""", "objects[0].layer", "no layer named \"Lava\"")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "SpawnPoint", "shape": "Cone" } ] } ] }""", "objects[0].components[0].shape", "expected one of")]
+    public void Bad_scene_files_name_the_file_and_the_path(string json, string path, string problem)
+    {
+        using var content = new TempContent().Scene("Bad", json);
+        using var rt = NewRuntime(content);
+        var e = Assert.Throws<ContentException>(() => rt.Scenes.LoadSceneNow("Bad"));
+        Assert.Equal("scenes/Bad.json", e.File[(e.File.IndexOf('/') + 1)..]);
+        Assert.Equal(path, e.JsonPath);
+        Assert.Contains(problem, e.Problem);
+        Assert.Null(rt.Scenes.GetSceneByName("Bad"));
+    }
+
+    [Fact]
+    public void Text_that_is_not_json_and_self_containing_templates_are_errors()
+    {
+        using var content = new TempContent()
+            .Scene("Broken", """{ "objects": [ """)
+            .Template("Loop", """{ "name": "Loop", "children": [ { "template": "Loop" } ] }""");
+        using var rt = NewRuntime(content);
+        Assert.Contains("not valid JSON", Assert.Throws<ContentException>(() => rt.Scenes.LoadSceneNow("Broken")).Message);
+        var library = rt.Module<ContentLibrary>();
+        Assert.Contains("contains itself", Assert.Throws<ContentException>(() => library.Instantiate("Loop")).Message);
+        Assert.False(rt.Scenes.IsInBuild("../scenes/Broken"));
+    }
+
+    [Fact]
+    public void Template_instances_are_fresh_copies_with_references_inside_the_copy()
+    {
+        using var content = new TempContent().Template("Turret", """
+            { "name": "Turret", "position": [0, 1, 0], "components": [ { "type": "SpawnPoint", "target": { "ref": "Barrel" }, "targetTransform": { "ref": "." } } ],
+              "children": [ { "name": "Barrel", "position": [0, 0, 2] } ] }
+            """);
+        using var rt = NewRuntime(content);
+        var library = rt.Module<ContentLibrary>();
+        var parent = rt.CreateObject("Base");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+
+        var a = library.Instantiate("Turret", parent.Transform);
+        var b = library.Instantiate(library.GetTemplate("Turret"), new Vector3(0, 0, 7), Quaternion.Identity);
+
+        Assert.NotEqual(a.InstanceId, b.InstanceId);
+        Assert.Same(a.Transform.Find("Barrel")!.GameObject, a.GetComponent<SpawnPoint>()!.Target);
+        Assert.Same(a.Transform, a.GetComponent<SpawnPoint>()!.TargetTransform);
+        Assert.Same(b.Transform.Find("Barrel")!.GameObject, b.GetComponent<SpawnPoint>()!.Target);
+        Assert.Equal(new Vector3(10, 1, 0), a.Transform.Position);
+        Assert.Equal(new Vector3(0, 0, 7), b.Transform.Position);
+        Assert.True(a.GetComponent<SpawnPoint>()!.AwokeWithTarget);
+    }
+}
