@@ -1,6 +1,7 @@
 using Inkguard.Desktop;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Scenes;
+using Inkguard.Engine.Storage;
 
 LaunchOptions options;
 try
@@ -14,6 +15,8 @@ catch (ArgumentException e)
 }
 
 using var runtime = new Runtime();
+// The data folder (save file, preferences) is chosen before anything reads it.
+runtime.Module<StorageModule>().Open(options.DataDir);
 ContentLibrary.UseContent(runtime);
 if (options.Scene is not null)
 {

@@ -1,0 +1,71 @@
+using System.Text;
+
+namespace Inkguard.Engine.Storage;
+
+/// <summary>
+/// Whole-file reads and writes that a crash cannot tear: the new contents go to a temporary file
+/// beside the target, are flushed to the disk, and only then renamed over the old file. A reader
+/// therefore sees either the old file or the new one, never a half-written or empty one.
+/// Errors are thrown; callers decide whether to log and go on.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>UTF-8 without a byte-order mark.</summary>
+    public static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>The temporary file a write of <paramref name="path"/> goes through.</summary>
+    public static string TemporaryPathFor(string path) => path + ".tmp";
+
+    public static void WriteAllText(string path, string contents) =>
+        WriteAllBytes(path, Utf8.GetBytes(contents), Replace);
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> contents) =>
+        WriteAllBytes(path, contents, Replace);
+
+    /// <summary>
+    /// The write with its last step given: <paramref name="replace"/>(temporary, target) must move the
+    /// temporary file over the target. Tests pass a failing one to play a crash before the rename.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> contents, Action<string, string> replace)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(replace);
+        CreateDirectoryFor(path);
+
+        var temporary = TemporaryPathFor(path);
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(contents);
+                stream.Flush(flushToDisk: true);
+            }
+            replace(temporary, path);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    /// <summary>Creates the folder that holds <paramref name="path"/> (and its parents) if it is missing.</summary>
+    public static void CreateDirectoryFor(string path)
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(directory) && !Directory.Exists(directory))
+            Directory.CreateDirectory(directory);
+    }
+
+    /// <summary>The whole file as UTF-8 text (a byte-order mark, if any, is dropped).</summary>
+    public static string ReadAllText(string path) => File.ReadAllText(path, Utf8);
+
+    private static void Replace(string temporary, string target) => File.Move(temporary, target, overwrite: true);
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

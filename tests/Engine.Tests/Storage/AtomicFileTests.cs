@@ -1,0 +1,42 @@
+using Inkguard.Engine.Storage;
+
+namespace Inkguard.Engine.Tests.Storage;
+
+public class AtomicFileTests
+{
+    [Fact]
+    public void Write_creates_missing_folders_replaces_the_old_file_and_leaves_no_temporary_behind()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("deep/er/save.txt");
+
+        AtomicFile.WriteAllText(path, "first, longer contents");
+        AtomicFile.WriteAllText(path, "Épée");
+
+        Assert.Equal("Épée", AtomicFile.ReadAllText(path));
+        Assert.Equal(new byte[] { 0xC3, 0x89 }, File.ReadAllBytes(path)[..2]);  // UTF-8, no byte-order mark
+        Assert.Equal(new[] { path }, Directory.GetFiles(Path.GetDirectoryName(path)!));
+    }
+
+    [Fact]
+    public void A_write_that_fails_before_the_rename_keeps_the_old_file_whole()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("save.txt");
+        AtomicFile.WriteAllText(path, "old");
+        string? seenTemporary = null;
+
+        var error = Assert.Throws<IOException>(() => AtomicFile.WriteAllBytes(path, "new contents"u8, (temporary, _) =>
+        {
+            seenTemporary = temporary;
+            Assert.Equal("new contents", File.ReadAllText(temporary));  // fully written and flushed before the rename
+            throw new IOException("power cut");
+        }));
+
+        Assert.Equal("power cut", error.Message);
+        Assert.Equal("old", File.ReadAllText(path));
+        Assert.NotNull(seenTemporary);
+        Assert.Equal(Path.GetDirectoryName(path), Path.GetDirectoryName(seenTemporary));  // beside the target: same disk
+        Assert.False(File.Exists(seenTemporary));
+    }
+}
