@@ -1,0 +1,234 @@
+using System.Diagnostics.CodeAnalysis;
+using Autofac;
+using Inkguard.Engine.Core;
+using Inkguard.Engine.Scenes;
+
+namespace Inkguard.Engine.Composition;
+
+/// <summary>
+/// The container of one context (the application-wide one or a scene's). Installers add bindings
+/// and declare signals while the context is built; afterwards it resolves, injects and makes
+/// template copies. A scene container sees everything its parent binds. Inject it (constructor
+/// parameter or [Inject] member) to resolve later, e.g. a window manager finding windows by type.
+/// </summary>
+public sealed class DiContainer
+{
+    private readonly List<BindingBuilder> _bindings = new();
+    private readonly List<SignalDeclarationBuilder> _signals = new();
+    private ILifetimeScope? _scope;
+    private bool _installing;
+    private IInitializable[] _initializables = [];
+    private ITickable[] _tickables = [];
+
+    internal DiContainer(Runtime runtime, string name, DiContainer? parent, Scene? scene)
+    {
+        Runtime = runtime;
+        Name = name;
+        Parent = parent;
+        Scene = scene;
+        SignalBus = new SignalBus(runtime.Log, parent?.SignalBus);
+    }
+
+    public Runtime Runtime { get; }
+    /// <summary>The context's name: "Application", or the scene context's object name.</summary>
+    public string Name { get; }
+    public DiContainer? Parent { get; }
+    /// <summary>The scene of a scene context; none for the application-wide context.</summary>
+    public Scene? Scene { get; }
+    /// <summary>This context's signal bus; signals not declared here are looked up in the parent's.</summary>
+    public SignalBus SignalBus { get; }
+    public bool IsBuilt => _scope is not null;
+    public bool IsDisposed { get; private set; }
+
+    // ---- bindings (while installing) ----
+
+    /// <summary>Binds <typeparamref name="T"/>: to itself, or, with <c>.To&lt;X&gt;()</c> / <c>.FromInstance(x)</c>, to something else.</summary>
+    public BindingBuilder Bind<T>() where T : class => Add(new BindingBuilder(this, typeof(T), null, self: false, interfaces: false));
+
+    public BindingBuilder Bind(Type contract) => Add(new BindingBuilder(this, contract, null, self: false, interfaces: false));
+
+    /// <summary>Binds every interface of <typeparamref name="T"/> (but IDisposable) to one binding of <typeparamref name="T"/>.</summary>
+    public BindingBuilder BindInterfacesTo<T>() where T : class => Add(new BindingBuilder(this, null, typeof(T), self: false, interfaces: true));
+
+    /// <summary>Binds <typeparamref name="T"/> itself and each of its interfaces to one binding.</summary>
+    public BindingBuilder BindInterfacesAndSelfTo<T>() where T : class => Add(new BindingBuilder(this, null, typeof(T), self: true, interfaces: true));
+
+    /// <summary>Binds <typeparamref name="T"/> to an object that already exists (single, not disposed by the context).</summary>
+    public BindingBuilder BindInstance<T>(T instance) where T : class => Bind<T>().FromInstance(instance);
+
+    /// <summary>Declares a signal on this context's bus: <c>DeclareSignal&lt;SignalOpenWindow&gt;().WithId(layer)</c>.</summary>
+    public SignalDeclarationBuilder DeclareSignal<TSignal>()
+    {
+        EnsureInstalling();
+        var declaration = new SignalDeclarationBuilder(typeof(TSignal));
+        _signals.Add(declaration);
+        return declaration;
+    }
+
+    private BindingBuilder Add(BindingBuilder binding)
+    {
+        EnsureInstalling();
+        _bindings.Add(binding);
+        return binding;
+    }
+
+    private void EnsureInstalling()
+    {
+        if (!_installing) throw new InvalidOperationException($"Context \"{Name}\" takes bindings only while its installers run.");
+    }
+
+    // ---- resolving (once built) ----
+
+    public T Resolve<T>() where T : notnull => Scope.Resolve<T>();
+
+    public object Resolve(Type type) => Scope.Resolve(type);
+
+    public bool TryResolve<T>([MaybeNullWhen(false)] out T value) where T : class => Scope.TryResolve(out value);
+
+    public bool TryResolve(Type type, [NotNullWhen(true)] out object? value) => Scope.TryResolve(type, out value);
+
+    public bool HasBinding(Type type) => Scope.IsRegistered(type);
+
+    /// <summary>Every binding of <typeparamref name="T"/>: the parent's first, then this context's, each in binding order.</summary>
+    public IReadOnlyList<T> ResolveAll<T>() => Scope.Resolve<IEnumerable<T>>().ToArray();
+
+    /// <summary>Fills the [Inject] members of an object made elsewhere.</summary>
+    public void Inject(object target) => Injector.Inject(Scope, target);
+
+    /// <summary>Injects every component of the object and of its children (inactive ones too).</summary>
+    public void InjectGameObject(GameObject go) => InjectObject(Scope, go);
+
+    /// <summary>A new, injected copy of a template under <paramref name="parent"/> (the context's scene root when none).</summary>
+    public GameObject InstantiateTemplate(Func<Transform?, GameObject> makeCopy, Transform? parent = null)
+    {
+        var copy = PlaceCopy(makeCopy, parent);
+        InjectGameObject(copy);
+        return copy;
+    }
+
+    internal ILifetimeScope LifetimeScope => Scope;
+
+    private ILifetimeScope Scope
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(IsDisposed, this);
+            return _scope ?? throw new InvalidOperationException($"Context \"{Name}\" is not built yet.");
+        }
+    }
+
+    // ---- building and lifecycle (driven by the contexts) ----
+
+    /// <summary>
+    /// Runs the installers, builds the container, injects <paramref name="injectFirst"/> (the scene's
+    /// components, gathered before installing), then makes the non-lazy, initializable and tickable
+    /// single bindings in their order. Initialization is a separate step.
+    /// </summary>
+    internal void Build(ILifetimeScope parentScope, IEnumerable<IInstaller> installers, IReadOnlyList<object> injectFirst)
+    {
+        if (_scope is not null || IsDisposed) throw new InvalidOperationException($"Context \"{Name}\" was built already.");
+        _installing = true;
+        try
+        {
+            foreach (var installer in installers) installer.InstallBindings(this);
+        }
+        finally
+        {
+            _installing = false;
+        }
+        foreach (var signal in _signals) signal.DeclareOn(SignalBus);
+        for (int i = 0; i < _bindings.Count; i++)
+        {
+            _bindings[i].Index = i;
+            _bindings[i].Validate();
+        }
+
+        _scope = parentScope.BeginLifetimeScope(this, b =>
+        {
+            b.RegisterInstance(this).ExternallyOwned();
+            b.RegisterInstance(SignalBus).ExternallyOwned();
+            foreach (var binding in _bindings) binding.Register(b);
+        });
+        try
+        {
+            var injected = new HashSet<object>(ReferenceEqualityComparer.Instance);
+            foreach (var target in injectFirst)
+                if (injected.Add(target)) Injector.Inject(_scope, target);
+            foreach (var binding in _bindings)
+                if (binding.IsInstance && injected.Add(binding.Instance!)) Injector.Inject(_scope, binding.Instance!);
+
+            var initializables = new List<IInitializable>();
+            var tickables = new List<ITickable>();
+            var eager = _bindings
+                .Where(b => b.IsSingle && (b.IsNonLazy || b.Exposes(typeof(IInitializable)) || b.Exposes(typeof(ITickable))))
+                .OrderBy(b => b.Order).ThenBy(b => b.Index);
+            foreach (var binding in eager)
+            {
+                var made = _scope.ResolveKeyed<object>(binding);
+                if (binding.Exposes(typeof(IInitializable))) initializables.Add((IInitializable)made);
+                if (binding.Exposes(typeof(ITickable))) tickables.Add((ITickable)made);
+            }
+            _initializables = initializables.ToArray();
+            _tickables = tickables.ToArray();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    internal void Initialize()
+    {
+        foreach (var i in _initializables) i.Initialize();
+    }
+
+    internal void Tick()
+    {
+        var tickables = _tickables;
+        for (int i = 0; i < tickables.Length; i++)
+        {
+            try { tickables[i].Tick(); }
+            catch (Exception e) { Runtime.Log.Exception(e, $"Tick of {tickables[i].GetType().Name} in context \"{Name}\""); }
+        }
+    }
+
+    /// <summary>Disposes what the container made (newest first), then drops the bus's declarations and subscriptions.</summary>
+    internal void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        _tickables = [];
+        _initializables = [];
+        try { _scope?.Dispose(); }
+        catch (Exception e) { Runtime.Log.Exception(e, $"Disposing context \"{Name}\""); }
+        SignalBus.Dispose();
+    }
+
+    internal GameObject PlaceCopy(Func<Transform?, GameObject> makeCopy, Transform? parent)
+    {
+        if (parent is not null) return makeCopy(parent);
+        var scenes = Runtime.Scenes;
+        if (Scene is null)
+        {
+            // The application-wide context's objects live as long as the game.
+            var go = makeCopy(null);
+            scenes.DontDestroyOnLoad(go);
+            return go;
+        }
+        var active = scenes.ActiveScene;
+        if (active == Scene || !Scene.IsLoaded) return makeCopy(null);
+        scenes.SetActiveScene(Scene);
+        try { return makeCopy(null); }
+        finally { if (active.IsLoaded) scenes.SetActiveScene(active); }
+    }
+
+    internal static void InjectObject(IComponentContext context, GameObject go)
+    {
+        foreach (var c in go.Components)
+            if (c is not Transform) Injector.Inject(context, c);
+        for (int i = 0; i < go.Transform.ChildCount; i++) InjectObject(context, go.Transform.GetChild(i).GameObject);
+    }
+
+    public override string ToString() => $"Context {Name}";
+}
