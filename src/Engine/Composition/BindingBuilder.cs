@@ -1,6 +1,7 @@
 using Autofac;
 using Autofac.Builder;
 using Inkguard.Engine.Core;
+using Inkguard.Engine.Scenes;
 
 namespace Inkguard.Engine.Composition;
 
@@ -104,6 +105,10 @@ public sealed class BindingBuilder
         _source = Source.ComponentInNewCopy;
         return this;
     }
+
+    /// <summary>The object is the bound component of a new copy of <paramref name="template"/> under <paramref name="parent"/>.</summary>
+    public BindingBuilder FromComponentInNewCopy(Template template, Transform? parent = null) =>
+        FromComponentInNewCopy(p => _owner.Runtime.Module<ContentLibrary>().Instantiate(template, p), parent);
 
     public BindingBuilder AsSingle()
     {

@@ -108,6 +108,10 @@ public sealed class DiContainer
 
     internal ILifetimeScope LifetimeScope => Scope;
 
+    /// <summary>A new, injected copy of <paramref name="template"/> under <paramref name="parent"/>.</summary>
+    public GameObject InstantiateTemplate(Template template, Transform? parent = null) =>
+        InstantiateTemplate(p => Runtime.Module<ContentLibrary>().Instantiate(template, p), parent);
+
     private ILifetimeScope Scope
     {
         get

@@ -69,5 +69,8 @@ public class SceneContext : Component
         Runtime.Module<ContextHost>().Dispose(Container);
     }
 
+    // The host runs contexts when their scene has loaded; make sure it is listening by then.
+    protected internal override void Awake() => Runtime.Module<ContextHost>();
+
     protected internal override void OnDestroy() => Dispose();
 }
