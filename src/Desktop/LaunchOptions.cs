@@ -10,9 +10,11 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }
     public string? DataDir { get; init; }
+    /// <summary>Start with the debug view (collider outlines, navigation) on; F3 toggles it.</summary>
+    public bool DebugDraw { get; init; }
 
     public const string Usage =
-        "Usage: Inkguard [--scene NAME] [--frames N] [--screenshot FILE.png] [--headless] [--data-dir DIR]";
+        "Usage: Inkguard [--scene NAME] [--frames N] [--screenshot FILE.png] [--headless] [--data-dir DIR] [--debug-draw]";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -27,6 +29,7 @@ public sealed record LaunchOptions
                 "--screenshot" => options with { Screenshot = Value() },
                 "--headless" => options with { Headless = true },
                 "--data-dir" => options with { DataDir = Value() },
+                "--debug-draw" => options with { DebugDraw = true },
                 _ => throw new ArgumentException($"Unknown option \"{args[i]}\". {Usage}"),
             };
         }

@@ -1,5 +1,6 @@
 using Inkguard.Desktop;
 using Inkguard.Engine.Core;
+using Inkguard.Engine.Raylib.Hosting;
 using Inkguard.Engine.Scenes;
 using Inkguard.Engine.Storage;
 
@@ -36,7 +37,15 @@ if (options.Scene is not null)
     }
 }
 
-// Headless: the same loop with a fixed step and nothing drawn.
-int frames = options.Frames ?? int.MaxValue;
-for (int i = 0; i < frames; i++) runtime.Frame(1f / 60f);
+var host = new HostOptions { Frames = options.Frames, Screenshot = options.Screenshot, DebugDraw = options.DebugDraw };
+try
+{
+    if (options.Headless) HeadlessHost.Run(runtime, host);
+    else WindowHost.Run(runtime, host);
+}
+catch (InvalidOperationException e) when (!options.Headless)
+{
+    runtime.Log.Error($"{e.Message} Use --headless to run without a window.");
+    return 1;
+}
 return 0;

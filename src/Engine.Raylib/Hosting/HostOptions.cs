@@ -1,0 +1,18 @@
+namespace Inkguard.Engine.Raylib.Hosting;
+
+/// <summary>How the desktop host runs the game.</summary>
+public sealed record HostOptions
+{
+    public string Title { get; init; } = "Inkguard";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public int TargetFps { get; init; } = 60;
+    /// <summary>Quit after this many frames (none: until the window closes).</summary>
+    public int? Frames { get; init; }
+    /// <summary>Write a PNG of the last frame here.</summary>
+    public string? Screenshot { get; init; }
+    /// <summary>Start with the debug view (F3) on.</summary>
+    public bool DebugDraw { get; init; }
+    /// <summary>The step of one frame when it is fixed (headless runs, and windowed runs with a frame count).</summary>
+    public float FixedDeltaTime { get; init; } = 1f / 60f;
+}

@@ -1,0 +1,122 @@
+using Inkguard.Engine.Core;
+using Inkguard.Engine.Raylib.Input;
+using Inkguard.Engine.Raylib.Rendering;
+using Inkguard.Engine.Rendering;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Inkguard.Engine.Raylib.Hosting;
+
+/// <summary>
+/// The desktop window: each frame feeds mouse and keys to the runtime, runs its frame, then
+/// draws the 3D scene from the main camera, the debug view and the UI on top.
+/// A window must live on the process's main thread.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly Runtime _runtime;
+    private readonly HostOptions _options;
+    private readonly SceneRenderer _scene;
+    private readonly DebugLineRenderer _debugLines = new();
+    private bool _disposed;
+
+    private WindowHost(Runtime runtime, HostOptions options)
+    {
+        _runtime = runtime;
+        _options = options;
+        // Raylib crashes rather than fails when there is no display to open a window on.
+        if (!HasDisplay)
+            throw new InvalidOperationException("There is no display to open a window on (DISPLAY is not set).");
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        Rl.SetTargetFPS(options.TargetFps);
+        _scene = new SceneRenderer();
+        runtime.Module<DebugDraw>().Enabled = options.DebugDraw;
+    }
+
+    /// <summary>Whether a window can be opened: always on Windows and macOS, with an X or Wayland display elsewhere.</summary>
+    public static bool HasDisplay =>
+        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window and runs frames until it closes or the frame count is reached.</summary>
+    public static void Run(Runtime runtime, HostOptions options)
+    {
+        using var host = new WindowHost(runtime, options);
+        host.Loop();
+    }
+
+    /// <summary>Opens the window without running frames (benchmarks drive <see cref="RunFrame"/> themselves).</summary>
+    public static WindowHost Open(Runtime runtime, HostOptions options) => new(runtime, options);
+
+    public int DrawnRenderers => _scene.DrawnLastFrame;
+
+    private void Loop()
+    {
+        int frames = _options.Frames ?? int.MaxValue;
+        for (int i = 0; i < frames && !Rl.WindowShouldClose(); i++)
+        {
+            // A run with a frame count is scripted (screenshots, tests): step it like the headless loop.
+            float dt = _options.Frames is null ? Math.Clamp(Rl.GetFrameTime(), 0f, 0.1f) : _options.FixedDeltaTime;
+            RunFrame(dt, i == frames - 1 ? _options.Screenshot : null);
+        }
+    }
+
+    /// <summary>One frame: input, the runtime's frame, drawing; optionally writes a PNG of it.</summary>
+    public void RunFrame(float dt, string? screenshot = null)
+    {
+        var screen = _runtime.Screen;
+        screen.Width = Rl.GetScreenWidth();
+        screen.Height = Rl.GetScreenHeight();
+        RaylibInput.Feed(_runtime.Input, screen.Height);
+        if (Rl.IsKeyPressed(KeyboardKey.F3))
+        {
+            var debug = _runtime.Module<DebugDraw>();
+            debug.Enabled = !debug.Enabled;
+        }
+
+        _runtime.Frame(dt);
+
+        var registry = _runtime.Module<RenderRegistry>();
+        Rl.BeginDrawing();
+        Rl.ClearBackground(_scene.Background(registry));
+        if (_scene.Begin3D(registry, screen.Width, screen.Height))
+        {
+            _scene.DrawRenderers(registry);
+            var debug = _runtime.Module<DebugDraw>();
+            if (debug.Enabled) debug.DrawAll(_debugLines, _runtime.Log);
+            SceneRenderer.End3D();
+        }
+        if (screenshot is not null) WriteScreenshot(screenshot);
+        Rl.EndDrawing();
+    }
+
+    private void WriteScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (folder is not null) Directory.CreateDirectory(folder);
+            if (Rl.ExportImage(image, full)) _runtime.Log.Info($"Screenshot written to {full}");
+            else _runtime.Log.Error($"Could not write the screenshot \"{full}\".");
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _scene.Dispose();
+        Rl.CloseWindow();
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Inkguard.Engine.Input;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Inkguard.Engine.Raylib.Input;
+
+/// <summary>Feeds the window's mouse and keyboard into the runtime's input each frame.</summary>
+public static class RaylibInput
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    /// <summary>Raylib's mouse has its origin at the top-left; the game's screen at the bottom-left.</summary>
+    public static Vector2 ToScreen(Vector2 windowPosition, int screenHeight) =>
+        new(windowPosition.X, screenHeight - windowPosition.Y);
+
+    public static void Feed(InputState input, int screenHeight)
+    {
+        if (!Rl.IsWindowFocused())
+        {
+            input.ReleaseAll();
+            return;
+        }
+        input.SetPointer(ToScreen(Rl.GetMousePosition(), screenHeight), Rl.IsMouseButtonDown(MouseButton.Left));
+        float wheel = Rl.GetMouseWheelMove();
+        if (wheel != 0) input.AddScroll(wheel);
+        foreach (var (key, raylib) in KeyMap) input.SetKey(key, Rl.IsKeyDown(raylib));
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) map.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        map.AddRange([
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equals, KeyboardKey.Equal), (Key.Comma, KeyboardKey.Comma),
+            (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash), (Key.Backquote, KeyboardKey.Grave),
+        ]);
+        return map.ToArray();
+    }
+}
