@@ -13,7 +13,7 @@ namespace Inkguard.Engine.Composition;
 /// </summary>
 public sealed class BindingBuilder
 {
-    private enum Source { Type, Instance, Method, ComponentInNewCopy }
+    private enum Source { Type, Instance, Method, ComponentInNewCopy, NewComponentOnNewObject }
 
     private readonly DiContainer _owner;
     private readonly List<Type> _contracts = new();
@@ -25,6 +25,8 @@ public sealed class BindingBuilder
     private Func<DiContainer, object>? _method;
     private Func<Transform?, GameObject>? _makeCopy;
     private Transform? _copyParent;
+    private string? _objectName;
+    private Type? _injectedInto;
     private object[] _arguments = [];
     private readonly List<Action<DiContainer, object>> _onInstantiated = new();
 
@@ -110,6 +112,29 @@ public sealed class BindingBuilder
     public BindingBuilder FromComponentInNewCopy(Template template, Transform? parent = null) =>
         FromComponentInNewCopy(p => _owner.Runtime.Module<ContentLibrary>().Instantiate(template, p), parent);
 
+    /// <summary>
+    /// The object is a new component added to a new scene object named <paramref name="objectName"/>
+    /// (the type's name when none), at the root of the context's scene.
+    /// </summary>
+    public BindingBuilder FromNewComponentOnNewGameObject(string? objectName = null)
+    {
+        _objectName = objectName;
+        _source = Source.NewComponentOnNewObject;
+        return this;
+    }
+
+    /// <summary>
+    /// Only constructors of <typeparamref name="TConsumer"/> (bound in the same context) receive this
+    /// binding; nothing else can resolve it.
+    /// </summary>
+    public BindingBuilder WhenInjectedInto<TConsumer>() where TConsumer : class
+    {
+        _injectedInto = typeof(TConsumer);
+        return this;
+    }
+
+    internal Type? InjectedInto => _injectedInto;
+
     public BindingBuilder AsSingle()
     {
         IsSingle = true;
@@ -159,6 +184,8 @@ public sealed class BindingBuilder
             throw new InvalidOperationException($"Binding of {name}: {name} cannot be made; bind it to a concrete type or an instance.");
         if (_source == Source.ComponentInNewCopy && !typeof(Component).IsAssignableFrom(concrete) && !concrete.IsInterface)
             throw new InvalidOperationException($"Binding of {name}: only components come from a template copy.");
+        if (_source == Source.NewComponentOnNewObject && (!typeof(Component).IsAssignableFrom(concrete) || concrete.IsAbstract || concrete.GetConstructor(Type.EmptyTypes) is null))
+            throw new InvalidOperationException($"Binding of {name}: only a concrete component type can be added to a new object.");
         if (IsNonLazy && !IsSingle)
             throw new InvalidOperationException($"Binding of {name}: only a single binding can be non-lazy.");
         foreach (var service in Services)
@@ -169,9 +196,10 @@ public sealed class BindingBuilder
     }
 
     /// <summary>Adds the Autofac registration; it is also keyed by this binding so it can be resolved exactly.</summary>
-    internal void Register(ContainerBuilder builder)
+    internal void Register(ContainerBuilder builder, IReadOnlyList<BindingBuilder> restricted)
     {
-        var services = Services.ToArray();
+        // A binding kept for one consumer answers only to its own key.
+        var services = _injectedInto is null ? Services.ToArray() : [];
         switch (_source)
         {
             case Source.Instance:
@@ -181,6 +209,14 @@ public sealed class BindingBuilder
             {
                 var rb = builder.RegisterType(ConcreteType).As(services).Keyed(this, typeof(object));
                 if (_arguments.Length > 0) rb.WithParameter(new ArgumentsParameter(_arguments));
+                foreach (var only in restricted)
+                {
+                    if (only == this || !only._injectedInto!.IsAssignableFrom(ConcreteType)) continue;
+                    var onlyServices = only.Services;
+                    rb.WithParameter(
+                        (pi, _) => onlyServices.Contains(pi.ParameterType),
+                        (_, c) => c.ResolveKeyed<object>(only));
+                }
                 rb.OnActivating(e => Injector.Inject(e.Context, e.Instance));
                 Finish(rb);
                 break;
@@ -213,6 +249,13 @@ public sealed class BindingBuilder
             var made = _method!(_owner);
             Injector.Inject(context, made);
             return made;
+        }
+        if (_source == Source.NewComponentOnNewObject)
+        {
+            var go = _owner.PlaceCopy(_ => _owner.Runtime.CreateObject(_objectName ?? ConcreteType.Name), null);
+            var component = go.AddComponent(ConcreteType);
+            Injector.Inject(context, component);
+            return component;
         }
         var copy = _owner.PlaceCopy(_makeCopy!, _copyParent);
         DiContainer.InjectObject(context, copy);

@@ -151,7 +151,8 @@ public sealed class DiContainer
         {
             b.RegisterInstance(this).ExternallyOwned();
             b.RegisterInstance(SignalBus).ExternallyOwned();
-            foreach (var binding in _bindings) binding.Register(b);
+            var restricted = _bindings.Where(x => x.InjectedInto is not null).ToList();
+            foreach (var binding in _bindings) binding.Register(b, restricted);
         });
         try
         {

@@ -209,6 +209,45 @@ public class ContextLifecycleTests : IDisposable
         Assert.DoesNotContain(Host.RunningContexts, c => c.Scene == scene);
     }
 
+    public interface ISources { }
+    public sealed class Sources : ISources { }
+    public sealed class Audio(ISources sources)
+    {
+        public ISources Sources { get; } = sources;
+    }
+    public sealed class Other(ISources? sources = null)
+    {
+        public ISources? Sources { get; } = sources;
+    }
+
+    public sealed class DebugRenderer : Component
+    {
+        [Inject] public AppService? App;
+    }
+
+    [Fact]
+    public void A_binding_for_one_consumer_reaches_only_it_and_components_can_be_made_on_new_objects()
+    {
+        var sources = new Sources();
+        var app = Host.BuildApplicationContext(new DelegateInstaller(c =>
+        {
+            c.BindInterfacesAndSelfTo<AppService>().AsSingle();
+            c.Bind<ISources>().FromInstance(sources).WhenInjectedInto<Audio>();
+            c.Bind<Audio>().AsSingle();
+            c.Bind<Other>().AsSingle();
+            c.Bind<DebugRenderer>().FromNewComponentOnNewGameObject("[Debug]").AsSingle().NonLazy();
+        })).Container;
+
+        Assert.Same(sources, app.Resolve<Audio>().Sources);
+        Assert.Null(app.Resolve<Other>().Sources);
+        Assert.False(app.TryResolve<ISources>(out _));
+
+        var renderer = app.Resolve<DebugRenderer>();
+        Assert.Equal("[Debug]", renderer.Name);
+        Assert.Same(_rt.Scenes.Persistent, renderer.GameObject.Scene);   // the application's objects survive scene loads
+        Assert.Same(app.Resolve<AppService>(), renderer.App);
+    }
+
     // ---- scene components ----
 
     public sealed class Hud : Component
