@@ -1,0 +1,301 @@
+using System.Numerics;
+
+namespace Inkguard.Engine.Navigation;
+
+/// <summary>
+/// A* over the open cells of a <see cref="NavGrid"/>, 8-connected (no cutting past blocked
+/// corners), with the octile distance as heuristic, then line-of-sight smoothing of the cell
+/// chain into corners. Every buffer is kept between queries: a query allocates nothing.
+/// </summary>
+internal sealed class GridPathfinder
+{
+    private static readonly float Sqrt2 = MathF.Sqrt(2f);
+    private static readonly int[] NeighbourX = { 1, -1, 0, 0, 1, -1, 1, -1 };
+    private static readonly int[] NeighbourZ = { 0, 0, 1, -1, 1, 1, -1, -1 };
+
+    private NavGrid _grid = NavGrid.Empty;
+    private float[] _g = Array.Empty<float>();
+    private float[] _f = Array.Empty<float>();
+    private int[] _parent = Array.Empty<int>();
+    private int[] _seen = Array.Empty<int>();
+    private int[] _heapPos = Array.Empty<int>();
+    private int[] _heap = Array.Empty<int>();
+    private int _heapCount;
+    private int _query;
+    private int[] _chain = new int[256];
+
+    /// <summary>Cells taken off the open list by the last query (for measuring).</summary>
+    public int LastExpanded { get; private set; }
+
+    public void Use(NavGrid grid)
+    {
+        _grid = grid;
+        int n = grid.CellCount;
+        if (_g.Length < n)
+        {
+            _g = new float[n];
+            _f = new float[n];
+            _parent = new int[n];
+            _seen = new int[n];
+            _heapPos = new int[n];
+            _heap = new int[n];
+        }
+        else Array.Clear(_seen);
+        _query = 0;
+    }
+
+    public NavPathStatus Find(Vector3 start, Vector3 goal, float searchMargin, float snapDistance, NavPath path)
+    {
+        path.Clear();
+        LastExpanded = 0;
+        var grid = _grid;
+        int w = grid.Width;
+        float cs = grid.CellSize;
+
+        // The start must be over ground; a blocked start cell moves to the nearest open one.
+        grid.CellOf(start.X, start.Z, out int sx, out int sz);
+        if (!grid.HasGround(sx, sz) || MathF.Abs(start.Y - grid.HeightAt(sx, sz)) > grid.AgentHeight) return Invalid(path);
+        Vector3 startPoint;
+        if (grid.IsOpen(sx, sz))
+        {
+            grid.TrySampleHeight(start.X, start.Z, out float sh);
+            startPoint = new Vector3(start.X, sh, start.Z);
+        }
+        else
+        {
+            if (!NearestOpen(sx, sz, grid.HeightAt(sx, sz), start, snapDistance, out sx, out sz)) return Invalid(path);
+            startPoint = grid.CellCenter(sx, sz);
+        }
+        int startIndex = grid.Index(sx, sz);
+
+        grid.CellOf(goal.X, goal.Z, out int gx, out int gz);
+        int goalIndex = grid.IsOpen(gx, gz) ? grid.Index(gx, gz) : -1;
+        int hx = Math.Clamp(gx, 0, w - 1), hz = Math.Clamp(gz, 0, grid.Depth - 1);
+        // The goal in cell units, for "nearest to the goal" when it cannot be reached.
+        float goalCx = (goal.X - grid.OriginX) / cs - 0.5f, goalCz = (goal.Z - grid.OriginZ) / cs - 0.5f;
+
+        int margin = (int)MathF.Ceiling(MathF.Max(0f, searchMargin) / cs);
+        int minX = Math.Max(0, Math.Min(sx, hx) - margin), maxX = Math.Min(w - 1, Math.Max(sx, hx) + margin);
+        int minZ = Math.Max(0, Math.Min(sz, hz) - margin), maxZ = Math.Min(grid.Depth - 1, Math.Max(sz, hz) + margin);
+
+        int query = NextQuery();
+        var g = _g; var f = _f; var parent = _parent; var seen = _seen; var heapPos = _heapPos;
+        var open = grid.OpenCells;
+        float diagonal = cs * Sqrt2;
+
+        _heapCount = 0;
+        seen[startIndex] = query;
+        g[startIndex] = 0;
+        f[startIndex] = Octile(sx, sz, hx, hz, cs);
+        parent[startIndex] = -1;
+        Push(startIndex);
+
+        int best = startIndex;
+        float bestDistance = float.MaxValue;
+        bool reached = false;
+        int expanded = 0;
+        while (_heapCount > 0)
+        {
+            int n = Pop();
+            expanded++;
+            if (n == goalIndex) { reached = true; best = n; break; }
+            int x = n % w, z = n / w;
+            float ddx = x - goalCx, ddz = z - goalCz;
+            float distance = ddx * ddx + ddz * ddz;
+            if (distance < bestDistance) { bestDistance = distance; best = n; }
+
+            float h = grid.Height(n);
+            float gn = g[n];
+            for (int k = 0; k < 8; k++)
+            {
+                int nx = x + NeighbourX[k], nz = z + NeighbourZ[k];
+                if (nx < minX || nx > maxX || nz < minZ || nz > maxZ) continue;
+                int m = nz * w + nx;
+                if (open[m] == 0 || MathF.Abs(grid.Height(m) - h) > grid.StepHeight) continue;
+                float cost = cs;
+                if (k >= 4)
+                {
+                    // Diagonal: both cells beside the move must be passable too.
+                    int a = z * w + nx, b = nz * w + x;
+                    if (open[a] == 0 || open[b] == 0) continue;
+                    if (MathF.Abs(grid.Height(a) - h) > grid.StepHeight || MathF.Abs(grid.Height(b) - h) > grid.StepHeight) continue;
+                    cost = diagonal;
+                }
+                float gm = gn + cost;
+                if (seen[m] != query)
+                {
+                    seen[m] = query;
+                    g[m] = gm;
+                    f[m] = gm + Octile(nx, nz, hx, hz, cs);
+                    parent[m] = n;
+                    Push(m);
+                }
+                else if (heapPos[m] >= 0 && gm < g[m])
+                {
+                    f[m] += gm - g[m];
+                    g[m] = gm;
+                    parent[m] = n;
+                    SiftUp(heapPos[m], m);
+                }
+            }
+        }
+        LastExpanded = expanded;
+
+        // The cell chain, start first.
+        int count = 0;
+        for (int c = best; c >= 0; c = parent[c]) count++;
+        if (_chain.Length < count) _chain = new int[Math.Max(count, _chain.Length * 2)];
+        for (int c = best, i = count - 1; c >= 0; c = parent[c], i--) _chain[i] = c;
+
+        Vector3 endPoint;
+        if (reached)
+        {
+            grid.TrySampleHeight(goal.X, goal.Z, out float gh);
+            endPoint = new Vector3(goal.X, gh, goal.Z);
+        }
+        else endPoint = best == startIndex ? startPoint : grid.CellCenter(best);
+
+        path.Status = reached ? NavPathStatus.Complete : NavPathStatus.Partial;
+        Smooth(count, startPoint, endPoint, path, reached || best != startIndex);
+        return path.Status;
+    }
+
+    private static NavPathStatus Invalid(NavPath path)
+    {
+        path.Status = NavPathStatus.Invalid;
+        return NavPathStatus.Invalid;
+    }
+
+    /// <summary>
+    /// Greedy line-of-sight smoothing: from each corner, the farthest chain point still in
+    /// straight sight (found by doubling, then halving) becomes the next corner.
+    /// </summary>
+    private void Smooth(int count, Vector3 startPoint, Vector3 endPoint, NavPath path, bool addEnd)
+    {
+        path.AddCorner(startPoint);
+        if (!addEnd) return;
+        int last = count - 1;
+        int anchor = 0;
+        var anchorPoint = startPoint;
+        while (anchor < last)
+        {
+            int good = anchor + 1;
+            int bad = -1;
+            int stride = 1;
+            while (good < last)
+            {
+                int candidate = Math.Min(good + stride, last);
+                if (Visible(anchorPoint, ChainPoint(candidate, last, endPoint)))
+                {
+                    good = candidate;
+                    stride *= 2;
+                }
+                else
+                {
+                    bad = candidate;
+                    break;
+                }
+            }
+            if (bad > 0)
+            {
+                while (bad - good > 1)
+                {
+                    int mid = (good + bad) >> 1;
+                    if (Visible(anchorPoint, ChainPoint(mid, last, endPoint))) good = mid;
+                    else bad = mid;
+                }
+            }
+            anchor = good;
+            anchorPoint = ChainPoint(anchor, last, endPoint);
+            path.AddCorner(anchorPoint);
+        }
+        if (last == 0) path.AddCorner(endPoint);
+    }
+
+    private Vector3 ChainPoint(int i, int last, Vector3 endPoint) => i == last ? endPoint : _grid.CellCenter(_chain[i]);
+
+    private bool Visible(Vector3 a, Vector3 b) => _grid.WalkSegment(a.X, a.Z, b.X, b.Z, requireOpen: true);
+
+    /// <summary>The open cell nearest to <paramref name="point"/> within <paramref name="radius"/>, near the given height.</summary>
+    private bool NearestOpen(int cx, int cz, float height, Vector3 point, float radius, out int bx, out int bz)
+    {
+        var grid = _grid;
+        int r = (int)MathF.Ceiling(radius / grid.CellSize);
+        float bestSq = radius * radius;
+        bx = bz = -1;
+        for (int z = cz - r; z <= cz + r; z++)
+            for (int x = cx - r; x <= cx + r; x++)
+            {
+                if (!grid.IsOpen(x, z) || MathF.Abs(grid.HeightAt(x, z) - height) > grid.AgentHeight) continue;
+                var c = grid.CellCenter(x, z);
+                float dx = c.X - point.X, dz = c.Z - point.Z;
+                float d = dx * dx + dz * dz;
+                if (d <= bestSq) { bestSq = d; bx = x; bz = z; }
+            }
+        return bx >= 0;
+    }
+
+    private static float Octile(int x, int z, int gx, int gz, float cs)
+    {
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
+        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
+        return (hi + (Sqrt2 - 1f) * lo) * cs;
+    }
+
+    private int NextQuery()
+    {
+        if (++_query == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            _query = 1;
+        }
+        return _query;
+    }
+
+    // ---- binary heap of cells, least f first (ties: the deeper cell first) ----
+
+    private bool Before(int a, int b) => _f[a] < _f[b] || (_f[a] == _f[b] && _g[a] > _g[b]);
+
+    private void Push(int cell) => SiftUp(_heapCount++, cell);
+
+    private void SiftUp(int i, int cell)
+    {
+        var heap = _heap;
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            int up = heap[p];
+            if (!Before(cell, up)) break;
+            heap[i] = up;
+            _heapPos[up] = i;
+            i = p;
+        }
+        heap[i] = cell;
+        _heapPos[cell] = i;
+    }
+
+    private int Pop()
+    {
+        var heap = _heap;
+        int top = heap[0];
+        _heapPos[top] = -1;
+        int last = heap[--_heapCount];
+        if (_heapCount > 0)
+        {
+            int i = 0;
+            while (true)
+            {
+                int child = 2 * i + 1;
+                if (child >= _heapCount) break;
+                if (child + 1 < _heapCount && Before(heap[child + 1], heap[child])) child++;
+                if (!Before(heap[child], last)) break;
+                heap[i] = heap[child];
+                _heapPos[heap[i]] = i;
+                i = child;
+            }
+            heap[i] = last;
+            _heapPos[last] = i;
+        }
+        return top;
+    }
+}
