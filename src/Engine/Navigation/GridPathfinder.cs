@@ -9,17 +9,21 @@ namespace Inkguard.Engine.Navigation;
 /// </summary>
 internal sealed class GridPathfinder
 {
-    private static readonly float Sqrt2 = MathF.Sqrt(2f);
-    private static readonly int[] NeighbourX = { 1, -1, 0, 0, 1, -1, 1, -1 };
-    private static readonly int[] NeighbourZ = { 0, 0, 1, -1, 1, 1, -1, -1 };
+    // Step costs in whole numbers, so that equally long routes tie exactly and the tie-break
+    // (the deeper cell first) keeps the search on one route instead of flooding between them.
+    private const int StraightCost = 1000;
+    private const int DiagonalCost = 1414;
+    // Index steps of the eight moves on the current grid.
+    private readonly int[] _offsets = new int[8];
 
     private NavGrid _grid = NavGrid.Empty;
-    private float[] _g = Array.Empty<float>();
-    private float[] _f = Array.Empty<float>();
+    private int[] _g = Array.Empty<int>();
+    private int[] _f = Array.Empty<int>();
     private int[] _parent = Array.Empty<int>();
     private int[] _seen = Array.Empty<int>();
     private int[] _heapPos = Array.Empty<int>();
     private int[] _heap = Array.Empty<int>();
+    private long[] _heapKeys = Array.Empty<long>();
     private int _heapCount;
     private int _query;
     private int[] _chain = new int[256];
@@ -30,15 +34,17 @@ internal sealed class GridPathfinder
     public void Use(NavGrid grid)
     {
         _grid = grid;
+        for (int k = 0; k < 8; k++) _offsets[k] = NavGrid.MoveZ[k] * grid.Width + NavGrid.MoveX[k];
         int n = grid.CellCount;
         if (_g.Length < n)
         {
-            _g = new float[n];
-            _f = new float[n];
+            _g = new int[n];
+            _f = new int[n];
             _parent = new int[n];
             _seen = new int[n];
             _heapPos = new int[n];
             _heap = new int[n];
+            _heapKeys = new long[n];
         }
         else Array.Clear(_seen);
         _query = 0;
@@ -80,13 +86,13 @@ internal sealed class GridPathfinder
 
         int query = NextQuery();
         var g = _g; var f = _f; var parent = _parent; var seen = _seen; var heapPos = _heapPos;
-        var open = grid.OpenCells;
-        float diagonal = cs * Sqrt2;
+        var moves = grid.Moves;
+        var offsets = _offsets;
 
         _heapCount = 0;
         seen[startIndex] = query;
         g[startIndex] = 0;
-        f[startIndex] = Octile(sx, sz, hx, hz, cs);
+        f[startIndex] = Octile(sx, sz, hx, hz);
         parent[startIndex] = -1;
         Push(startIndex);
 
@@ -104,29 +110,24 @@ internal sealed class GridPathfinder
             float distance = ddx * ddx + ddz * ddz;
             if (distance < bestDistance) { bestDistance = distance; best = n; }
 
-            float h = grid.Height(n);
-            float gn = g[n];
-            for (int k = 0; k < 8; k++)
+            int gn = g[n];
+            int mask = moves[n];
+            // The search window's edges.
+            if (x == minX) mask &= ~(1 << 1 | 1 << 5 | 1 << 7);
+            if (x == maxX) mask &= ~(1 << 0 | 1 << 4 | 1 << 6);
+            if (z == minZ) mask &= ~(1 << 3 | 1 << 6 | 1 << 7);
+            if (z == maxZ) mask &= ~(1 << 2 | 1 << 4 | 1 << 5);
+            while (mask != 0)
             {
-                int nx = x + NeighbourX[k], nz = z + NeighbourZ[k];
-                if (nx < minX || nx > maxX || nz < minZ || nz > maxZ) continue;
-                int m = nz * w + nx;
-                if (open[m] == 0 || MathF.Abs(grid.Height(m) - h) > grid.StepHeight) continue;
-                float cost = cs;
-                if (k >= 4)
-                {
-                    // Diagonal: both cells beside the move must be passable too.
-                    int a = z * w + nx, b = nz * w + x;
-                    if (open[a] == 0 || open[b] == 0) continue;
-                    if (MathF.Abs(grid.Height(a) - h) > grid.StepHeight || MathF.Abs(grid.Height(b) - h) > grid.StepHeight) continue;
-                    cost = diagonal;
-                }
-                float gm = gn + cost;
+                int k = BitOperations.TrailingZeroCount(mask);
+                mask &= mask - 1;
+                int m = n + offsets[k];
+                int gm = gn + (k < 4 ? StraightCost : DiagonalCost);
                 if (seen[m] != query)
                 {
                     seen[m] = query;
                     g[m] = gm;
-                    f[m] = gm + Octile(nx, nz, hx, hz, cs);
+                    f[m] = gm + Octile(x + NavGrid.MoveX[k], z + NavGrid.MoveZ[k], hx, hz);
                     parent[m] = n;
                     Push(m);
                 }
@@ -235,11 +236,12 @@ internal sealed class GridPathfinder
         return bx >= 0;
     }
 
-    private static float Octile(int x, int z, int gx, int gz, float cs)
+    /// <summary>The length of the shortest 8-connected route on open ground: never more than the real one.</summary>
+    private static int Octile(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return (hi + (Sqrt2 - 1f) * lo) * cs;
+        return StraightCost * hi + (DiagonalCost - StraightCost) * lo;
     }
 
     private int NextQuery()
@@ -253,47 +255,56 @@ internal sealed class GridPathfinder
     }
 
     // ---- binary heap of cells, least f first (ties: the deeper cell first) ----
+    // Each entry keeps its sort key beside the cell: f in the high half, the complement of g in the low.
 
-    private bool Before(int a, int b) => _f[a] < _f[b] || (_f[a] == _f[b] && _g[a] > _g[b]);
+    private long Key(int cell) => ((long)_f[cell] << 32) | (uint)(int.MaxValue - _g[cell]);
 
     private void Push(int cell) => SiftUp(_heapCount++, cell);
 
     private void SiftUp(int i, int cell)
     {
         var heap = _heap;
+        var keys = _heapKeys;
+        long key = Key(cell);
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            int up = heap[p];
-            if (!Before(cell, up)) break;
-            heap[i] = up;
-            _heapPos[up] = i;
+            if (keys[p] <= key) break;
+            heap[i] = heap[p];
+            keys[i] = keys[p];
+            _heapPos[heap[i]] = i;
             i = p;
         }
         heap[i] = cell;
+        keys[i] = key;
         _heapPos[cell] = i;
     }
 
     private int Pop()
     {
         var heap = _heap;
+        var keys = _heapKeys;
         int top = heap[0];
         _heapPos[top] = -1;
-        int last = heap[--_heapCount];
-        if (_heapCount > 0)
+        int count = --_heapCount;
+        if (count > 0)
         {
+            int last = heap[count];
+            long lastKey = keys[count];
             int i = 0;
             while (true)
             {
                 int child = 2 * i + 1;
-                if (child >= _heapCount) break;
-                if (child + 1 < _heapCount && Before(heap[child + 1], heap[child])) child++;
-                if (!Before(heap[child], last)) break;
+                if (child >= count) break;
+                if (child + 1 < count && keys[child + 1] < keys[child]) child++;
+                if (keys[child] >= lastKey) break;
                 heap[i] = heap[child];
+                keys[i] = keys[child];
                 _heapPos[heap[i]] = i;
                 i = child;
             }
             heap[i] = last;
+            keys[i] = lastKey;
             _heapPos[last] = i;
         }
         return top;

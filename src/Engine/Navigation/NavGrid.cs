@@ -17,6 +17,9 @@ public sealed class NavGrid
     private readonly ushort[] _carved;
     // 1 where an agent may be: walkable and not carved. Kept in step with the two above.
     private readonly byte[] _open;
+    // Per cell, bit k set when an agent may step from it in direction k (see MoveX/MoveZ): the
+    // neighbour is open and within a step's height, and a diagonal passes two such cells.
+    private readonly byte[] _moves;
 
     internal NavGrid(float originX, float originZ, float cellSize, int width, int depth, float stepHeight, float agentHeight)
     {
@@ -32,6 +35,7 @@ public sealed class NavGrid
         _flags = new byte[n];
         _carved = new ushort[n];
         _open = new byte[n];
+        _moves = new byte[n];
     }
 
     /// <summary>An empty grid (no ground anywhere).</summary>
@@ -52,7 +56,12 @@ public sealed class NavGrid
     /// <summary>Bumped whenever any cell opens or closes.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Directions of the eight steps: four straight, then four diagonal.</summary>
+    internal static readonly int[] MoveX = { 1, -1, 0, 0, 1, -1, 1, -1 };
+    internal static readonly int[] MoveZ = { 0, 0, 1, -1, 1, 1, -1, -1 };
+
     internal ReadOnlySpan<byte> OpenCells => _open;
+    internal ReadOnlySpan<byte> Moves => _moves;
 
     public int Index(int x, int z) => z * Width + x;
     public bool InBounds(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
@@ -197,7 +206,39 @@ public sealed class NavGrid
     {
         for (int i = 0; i < _open.Length; i++)
             _open[i] = (byte)((_flags[i] & WalkableFlag) != 0 && _carved[i] == 0 ? 1 : 0);
+        for (int z = 0; z < Depth; z++)
+            for (int x = 0; x < Width; x++)
+                _moves[Index(x, z)] = ComputeMoves(x, z);
         Version++;
+    }
+
+    private byte ComputeMoves(int x, int z)
+    {
+        int i = Index(x, z);
+        if (_open[i] == 0) return 0;
+        float h = _height[i];
+        int mask = 0;
+        for (int k = 0; k < 4; k++)
+            if (StepOk(x + MoveX[k], z + MoveZ[k], h)) mask |= 1 << k;
+        for (int k = 4; k < 8; k++)
+        {
+            int nx = x + MoveX[k], nz = z + MoveZ[k];
+            if (StepOk(nx, nz, h) && StepOk(nx, z, h) && StepOk(x, nz, h)) mask |= 1 << k;
+        }
+        return (byte)mask;
+    }
+
+    private bool StepOk(int x, int z, float fromHeight) =>
+        InBounds(x, z) && _open[Index(x, z)] != 0 && MathF.Abs(_height[Index(x, z)] - fromHeight) <= StepHeight;
+
+    /// <summary>A cell opened or closed: the steps of it and its eight neighbours change.</summary>
+    private void OpenChanged(int index)
+    {
+        Version++;
+        int cx = index % Width, cz = index / Width;
+        for (int z = Math.Max(0, cz - 1); z <= Math.Min(Depth - 1, cz + 1); z++)
+            for (int x = Math.Max(0, cx - 1); x <= Math.Min(Width - 1, cx + 1); x++)
+                _moves[Index(x, z)] = ComputeMoves(x, z);
     }
 
     // ---- carving ----
@@ -207,7 +248,7 @@ public sealed class NavGrid
         if (_carved[index]++ == 0 && _open[index] != 0)
         {
             _open[index] = 0;
-            Version++;
+            OpenChanged(index);
         }
     }
 
@@ -217,7 +258,7 @@ public sealed class NavGrid
         if (--_carved[index] == 0 && (_flags[index] & WalkableFlag) != 0)
         {
             _open[index] = 1;
-            Version++;
+            OpenChanged(index);
         }
     }
 
