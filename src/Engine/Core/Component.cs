@@ -19,6 +19,9 @@ public abstract class Component
     internal int LateSlot = -1;
     internal int StartSlot = -1;
 
+    /// <summary>On a scene object (a component made with new is not, until it is added).</summary>
+    internal bool IsAttached => _gameObject is not null;
+
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object.");
     public Transform Transform => GameObject.Transform;
     public Runtime Runtime => GameObject.Runtime;
