@@ -1,0 +1,9 @@
+namespace Inkguard.Engine.Physics;
+
+public enum ColliderKind
+{
+    Box,
+    Sphere,
+    Capsule,
+    Cylinder,
+}
