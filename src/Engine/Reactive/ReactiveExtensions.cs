@@ -9,7 +9,11 @@ public static class ReactiveExtensions
     /// <summary>The runtime's reactive loop (frame provider, scaled and unscaled clocks).</summary>
     public static ReactiveLoop Reactive(this Runtime runtime) => runtime.Module<ReactiveLoop>();
 
-    /// <summary>Disposes <paramref name="subscription"/> when <paramref name="owner"/> is destroyed (at once if it already is).</summary>
+    /// <summary>
+    /// Disposes <paramref name="subscription"/> when <paramref name="owner"/> is destroyed (at once if it
+    /// already is). The object holds the subscription until then, even one that ended by itself, so for
+    /// many one-shot timers on a long-lived object use <see cref="ReactiveLoop.After"/> instead.
+    /// </summary>
     public static T AddTo<T>(this T subscription, GameObject owner) where T : IDisposable
     {
         ArgumentNullException.ThrowIfNull(owner);
