@@ -13,6 +13,8 @@ public sealed record HostOptions
     public string? Screenshot { get; init; }
     /// <summary>Start with the debug view (F3) on.</summary>
     public bool DebugDraw { get; init; }
+    /// <summary>Where the UI font is (default: the content folder's fonts).</summary>
+    public string? FontsFolder { get; init; }
     /// <summary>The step of one frame when it is fixed (headless runs, and windowed runs with a frame count).</summary>
     public float FixedDeltaTime { get; init; } = 1f / 60f;
 }

@@ -2,6 +2,8 @@ using Inkguard.Engine.Core;
 using Inkguard.Engine.Raylib.Input;
 using Inkguard.Engine.Raylib.Rendering;
 using Inkguard.Engine.Rendering;
+using Inkguard.Engine.Scenes;
+using Inkguard.Engine.UI;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -17,6 +19,7 @@ public sealed class WindowHost : IDisposable
     private readonly Runtime _runtime;
     private readonly HostOptions _options;
     private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
     private readonly DebugLineRenderer _debugLines = new();
     private bool _disposed;
 
@@ -33,6 +36,7 @@ public sealed class WindowHost : IDisposable
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Rl.SetTargetFPS(options.TargetFps);
         _scene = new SceneRenderer();
+        _ui = new UiRenderer(options.FontsFolder ?? Path.Combine(ContentPaths.FindRoot(), "fonts"), runtime.Log);
         runtime.Module<DebugDraw>().Enabled = options.DebugDraw;
     }
 
@@ -90,6 +94,7 @@ public sealed class WindowHost : IDisposable
             if (debug.Enabled) debug.DrawAll(_debugLines, _runtime.Log);
             SceneRenderer.End3D();
         }
+        if (_runtime.TryGetModule<UiSystem>(out var ui)) _ui.Draw(ui, screen.Height);
         if (screenshot is not null) WriteScreenshot(screenshot);
         Rl.EndDrawing();
     }
@@ -116,6 +121,7 @@ public sealed class WindowHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _ui.Dispose();
         _scene.Dispose();
         Rl.CloseWindow();
     }
