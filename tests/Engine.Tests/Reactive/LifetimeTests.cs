@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Inkguard.Engine.Core;
 using Inkguard.Engine.Reactive;
 using R3;
 using static Inkguard.Engine.Tests.Reactive.ReactiveTestKit;
@@ -92,5 +94,30 @@ public class LifetimeTests
         cancelled.Dispose();
         for (int i = 0; i < 10; i++) rt.Frame(0.02f);
         Assert.Equal(new[] { "kept" }, fired);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Finished_one_shot_steps_are_not_held_by_a_long_lived_owner(bool inFrames)
+    {
+        using var rt = NewRuntime();
+        var owner = rt.CreateObject("SceneData");
+        var captured = StartStep(rt.Reactive(), owner, inFrames);
+        for (int i = 0; i < 3; i++) rt.Frame(0.02f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(captured.IsAlive);
+        Assert.False(owner.IsDestroyed);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference StartStep(ReactiveLoop loop, GameObject owner, bool inFrames)
+    {
+        var state = new byte[1000];
+        if (inFrames) loop.AfterFrames(1, owner, () => GC.KeepAlive(state));
+        else loop.After(0.0, owner, () => GC.KeepAlive(state));
+        return new WeakReference(state);
     }
 }
