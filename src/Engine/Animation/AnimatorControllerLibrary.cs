@@ -1,0 +1,60 @@
+using Inkguard.Engine.Core;
+
+namespace Inkguard.Engine.Animation;
+
+/// <summary>
+/// Animator controllers by name: read once from content/animators/NAME.json and shared by every
+/// animator that names them. Code (tests, tools) may register controllers of its own.
+/// </summary>
+public sealed class AnimatorControllerLibrary : IRuntimeModule
+{
+    private readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
+    private string? _folder;
+
+    /// <summary>The folder of controller files (default: the content folder's "animators").</summary>
+    public string Folder
+    {
+        get => _folder ??= Path.Combine(AnimationContent.FindRoot(), "animators");
+        set => _folder = Path.GetFullPath(value);
+    }
+
+    public void Attach(Runtime runtime) { }
+
+    public void Register(AnimatorController controller) => _controllers[controller.Name] = controller;
+
+    /// <summary>The controller of that name; reads its file the first time.</summary>
+    public AnimatorController Get(string name)
+    {
+        if (_controllers.TryGetValue(name, out var controller)) return controller;
+        if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name is "." or "..")
+            throw new ArgumentException($"\"{name}\" is not an animator controller name.", nameof(name));
+        string file = Path.Combine(Folder, name + ".json");
+        string display = $"content/animators/{name}.json";
+        if (!File.Exists(file)) throw new AnimatorContentException(display, "", $"no animator controller named \"{name}\"");
+        controller = AnimatorControllerReader.Parse(File.ReadAllText(file), name, display);
+        _controllers[name] = controller;
+        return controller;
+    }
+
+    /// <summary>Names of the controller files in the folder.</summary>
+    public IEnumerable<string> FileNames =>
+        Directory.Exists(Folder)
+            ? Directory.EnumerateFiles(Folder, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal)
+            : [];
+}
+
+/// <summary>Finds the content folder: INKGUARD_CONTENT if set, else the nearest "content" folder at or above the program.</summary>
+internal static class AnimationContent
+{
+    public static string FindRoot()
+    {
+        var fromEnvironment = Environment.GetEnvironmentVariable("INKGUARD_CONTENT");
+        if (!string.IsNullOrEmpty(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "animators"))) return candidate;
+        }
+        throw new DirectoryNotFoundException($"No content folder with animators found beside or above {AppContext.BaseDirectory}.");
+    }
+}

@@ -1,0 +1,74 @@
+using Inkguard.Engine.Core;
+using Inkguard.Engine.Timing;
+
+namespace Inkguard.Engine.Animation;
+
+/// <summary>Advances and samples every live animator once per frame, in the motion phase.</summary>
+public sealed class AnimatorSystem : IRuntimeModule, IFrameStep
+{
+    private readonly List<Animator?> _animators = new();
+    private Runtime? _runtime;
+    private int _holes;
+    private bool _running;
+
+    /// <summary>Animators that are enabled on active objects.</summary>
+    public int Count => _animators.Count - _holes;
+
+    public void Attach(Runtime runtime)
+    {
+        _runtime = runtime;
+        runtime.AddStep(FramePhase.Motion, this);
+    }
+
+    internal void Add(Animator animator)
+    {
+        if (animator.Slot >= 0) return;
+        animator.Slot = _animators.Count;
+        _animators.Add(animator);
+    }
+
+    internal void Remove(Animator animator)
+    {
+        int slot = animator.Slot;
+        if (slot < 0) return;
+        animator.Slot = -1;
+        _animators[slot] = null;
+        _holes++;
+        if (!_running) Compact();
+    }
+
+    public void Run(FramePhase phase)
+    {
+        var time = _runtime!.Time;
+        _running = true;
+        try
+        {
+            for (int i = 0; i < _animators.Count; i++)
+            {
+                var animator = _animators[i];
+                if (animator is null) continue;
+                try { animator.Step(animator.UnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime); }
+                catch (Exception e) { _runtime.Log.Exception(e, $"Animator on \"{animator.Name}\""); }
+            }
+        }
+        finally
+        {
+            _running = false;
+            if (_holes > 0) Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _animators.Count; read++)
+        {
+            var a = _animators[read];
+            if (a is null) continue;
+            a.Slot = write;
+            _animators[write++] = a;
+        }
+        _animators.RemoveRange(write, _animators.Count - write);
+        _holes = 0;
+    }
+}
