@@ -12,6 +12,7 @@ public sealed partial class Animator
     /// </summary>
     public void Step(float deltaTime)
     {
+        if (_controller is null) EnsureController();
         var controller = _controller;
         var binding = _binding;
         if (controller is null || binding is null) return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkguard.Engine.Core;
+using Inkguard.Engine.Scenes;
 
 namespace Inkguard.Engine.Animation;
 
@@ -246,7 +247,7 @@ public sealed partial class Animator : Component
         {
             _controller = Runtime.Module<AnimatorControllerLibrary>().Get(Controller);
         }
-        catch (Exception e) when (e is AnimatorContentException or IOException or ArgumentException)
+        catch (Exception e) when (e is ContentException or IOException or ArgumentException)
         {
             _loadFailed = true;
             Runtime.Log.Error($"Animator on \"{GameObject.Name}\": {e.Message}");

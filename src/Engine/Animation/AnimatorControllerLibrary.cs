@@ -1,4 +1,5 @@
 using Inkguard.Engine.Core;
+using Inkguard.Engine.Scenes;
 
 namespace Inkguard.Engine.Animation;
 
@@ -10,15 +11,19 @@ public sealed class AnimatorControllerLibrary : IRuntimeModule
 {
     private readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
     private string? _folder;
+    private Runtime? _runtime;
 
-    /// <summary>The folder of controller files (default: the content folder's "animators").</summary>
+    /// <summary>The folder of controller files (default: "animators" in the runtime's content folder).</summary>
     public string Folder
     {
-        get => _folder ??= Path.Combine(AnimationContent.FindRoot(), "animators");
+        get => _folder ??= Path.Combine(ContentRoot(), "animators");
         set => _folder = Path.GetFullPath(value);
     }
 
-    public void Attach(Runtime runtime) { }
+    public void Attach(Runtime runtime) => _runtime = runtime;
+
+    private string ContentRoot() =>
+        _runtime is not null && _runtime.TryGetModule<ContentLibrary>(out var content) ? content.Root : ContentPaths.FindRoot();
 
     public void Register(AnimatorController controller) => _controllers[controller.Name] = controller;
 
@@ -30,7 +35,7 @@ public sealed class AnimatorControllerLibrary : IRuntimeModule
             throw new ArgumentException($"\"{name}\" is not an animator controller name.", nameof(name));
         string file = Path.Combine(Folder, name + ".json");
         string display = $"content/animators/{name}.json";
-        if (!File.Exists(file)) throw new AnimatorContentException(display, "", $"no animator controller named \"{name}\"");
+        if (!File.Exists(file)) throw new ContentException(display, "", $"no animator controller named \"{name}\"");
         controller = AnimatorControllerReader.Parse(File.ReadAllText(file), name, display);
         _controllers[name] = controller;
         return controller;
@@ -41,20 +46,4 @@ public sealed class AnimatorControllerLibrary : IRuntimeModule
         Directory.Exists(Folder)
             ? Directory.EnumerateFiles(Folder, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal)
             : [];
-}
-
-/// <summary>Finds the content folder: INKGUARD_CONTENT if set, else the nearest "content" folder at or above the program.</summary>
-internal static class AnimationContent
-{
-    public static string FindRoot()
-    {
-        var fromEnvironment = Environment.GetEnvironmentVariable("INKGUARD_CONTENT");
-        if (!string.IsNullOrEmpty(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "animators"))) return candidate;
-        }
-        throw new DirectoryNotFoundException($"No content folder with animators found beside or above {AppContext.BaseDirectory}.");
-    }
 }

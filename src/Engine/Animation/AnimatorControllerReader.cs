@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Inkguard.Engine.Core;
+using Inkguard.Engine.Scenes;
 
 namespace Inkguard.Engine.Animation;
 
@@ -19,7 +20,7 @@ public static class AnimatorControllerReader
         try { document = JsonDocument.Parse(json, Options); }
         catch (JsonException e)
         {
-            throw new AnimatorContentException(file, "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+            throw new ContentException(file, "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
         }
         using (document)
             return new Reading(name, file).Controller(document.RootElement);
@@ -33,6 +34,8 @@ public static class AnimatorControllerReader
         private readonly List<AnimatorParameter> _parameters = new();
         private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
         private readonly Dictionary<string, JsonElement> _poses = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, JsonElement> _clipJson = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, string> _bones = new(StringComparer.Ordinal);
 
         public Reading(string name, string file)
         {
@@ -44,10 +47,16 @@ public static class AnimatorControllerReader
         {
             Expect(root, JsonValueKind.Object, "");
             foreach (var member in root.EnumerateObject())
-                if (member.Name is not ("parameters" or "layers" or "clips" or "poses" or "ik" or "choices"))
-                    throw Error(member.Name, "unknown member (expected parameters, layers, clips, poses, ik or choices)");
+                if (member.Name is not ("parameters" or "bones" or "layers" or "clips" or "poses" or "ik" or "choices"))
+                    throw Error(member.Name, "unknown member (expected parameters, bones, layers, clips, poses, ik or choices)");
 
             if (root.TryGetProperty("parameters", out var parameters)) ReadParameters(parameters, "parameters");
+            if (root.TryGetProperty("bones", out var bones))
+            {
+                Expect(bones, JsonValueKind.Object, "bones");
+                foreach (var bone in bones.EnumerateObject())
+                    _bones[bone.Name] = bone.Value.ValueKind == JsonValueKind.String ? ChannelTable.NormalizePath(bone.Value.GetString()!) : throw Error($"bones.{bone.Name}", "expected a child path");
+            }
             if (root.TryGetProperty("poses", out var poses))
             {
                 Expect(poses, JsonValueKind.Object, "poses");
@@ -56,6 +65,7 @@ public static class AnimatorControllerReader
             if (root.TryGetProperty("clips", out var clips))
             {
                 Expect(clips, JsonValueKind.Object, "clips");
+                foreach (var clip in clips.EnumerateObject()) _clipJson[clip.Name] = clip.Value;
                 foreach (var clip in clips.EnumerateObject()) _clips[clip.Name] = ReadClip(clip.Name, clip.Value, $"clips.{clip.Name}");
             }
 
@@ -80,10 +90,10 @@ public static class AnimatorControllerReader
                 foreach (var chain in ik.EnumerateObject())
                 {
                     if (!Enum.TryParse<AvatarIKGoal>(chain.Name, out var goal)) throw Error($"ik.{chain.Name}", "not an IK goal (LeftHand, RightHand, LeftFoot, RightFoot)");
-                    var bones = chain.Value;
-                    if (bones.ValueKind != JsonValueKind.Array || bones.GetArrayLength() != 3 || bones.EnumerateArray().Any(b => b.ValueKind != JsonValueKind.String))
+                    var chainBones = chain.Value;
+                    if (chainBones.ValueKind != JsonValueKind.Array || chainBones.GetArrayLength() != 3 || chainBones.EnumerateArray().Any(b => b.ValueKind != JsonValueKind.String))
                         throw Error($"ik.{chain.Name}", "expected three child paths: upper, lower, end");
-                    chains.Add(new IKChain(goal, bones[0].GetString()!, bones[1].GetString()!, bones[2].GetString()!));
+                    chains.Add(new IKChain(goal, Bone(chainBones[0].GetString()!), Bone(chainBones[1].GetString()!), Bone(chainBones[2].GetString()!)));
                 }
             }
             return new AnimatorController(_name, _parameters.ToArray(), layers.ToArray(), _clips, _channels, chains.ToArray());
@@ -306,11 +316,21 @@ public static class AnimatorControllerReader
         {
             Expect(json, JsonValueKind.Object, path);
             foreach (var member in json.EnumerateObject())
-                if (member.Name is not ("length" or "loop" or "interpolation" or "keys" or "events"))
+                if (member.Name is not ("length" or "loop" or "interpolation" or "keys" or "events" or "mirrorOf"))
                     throw Error($"{path}.{member.Name}", "unknown member of a clip");
-            bool loop = OptionalBool(json, "loop", path) ?? false;
-            var interpolation = Interpolation(json, path) ?? CurveInterpolation.Smooth;
-            if (!json.TryGetProperty("keys", out var keysJson)) throw Error(path, "a clip needs \"keys\"");
+
+            // "mirrorOf": the keys of another clip, played by the other side of the body.
+            bool mirrorAll = false;
+            var source = json;
+            for (int depth = 0; OptionalString(source, "mirrorOf", path) is { } other; depth++)
+            {
+                if (depth > 8 || !_clipJson.TryGetValue(other, out var otherJson)) throw Error($"{path}.mirrorOf", $"no clip named \"{other}\" to mirror");
+                source = otherJson;
+                mirrorAll = !mirrorAll;
+            }
+            bool loop = OptionalBool(json, "loop", path) ?? OptionalBool(source, "loop", path) ?? false;
+            var interpolation = Interpolation(json, path) ?? Interpolation(source, path) ?? CurveInterpolation.Smooth;
+            if (!source.TryGetProperty("keys", out var keysJson)) throw Error(path, "a clip needs \"keys\"");
             Expect(keysJson, JsonValueKind.Array, $"{path}.keys");
 
             // Gather each channel's keys in time order.
@@ -325,18 +345,18 @@ public static class AnimatorControllerReader
                 if (time < 0 || (i > 1 && time <= lastTime)) throw Error($"{at}.t", "key times must rise from 0");
                 lastTime = time;
                 var mode = Interpolation(key, at) ?? interpolation;
-                bool mirror = OptionalBool(key, "mirror", at) ?? false;
+                bool mirror = (OptionalBool(key, "mirror", at) ?? false) != mirrorAll;
                 var values = new Dictionary<(string, ChannelKind), float[]>();
                 CollectKey(key, at, values, depth: 0);
                 foreach (var ((channelPath, kind), value) in values)
                 {
                     var (p, v) = mirror ? Mirror(channelPath, kind, value) : (channelPath, value);
-                    int channel = _channels.GetOrAdd(p, kind);
+                    int channel = _channels.GetOrAdd(Bone(p), kind);
                     if (!perChannel.TryGetValue(channel, out var list)) perChannel[channel] = list = new();
                     list.Add((time, v, mode));
                 }
             }
-            float length = OptionalFloat(json, "length", path) ?? lastTime;
+            float length = OptionalFloat(json, "length", path) ?? OptionalFloat(source, "length", path) ?? lastTime;
             if (!(length > 0)) throw Error(path, "a clip needs a \"length\" above 0 (or keys after 0)");
             if (lastTime > length + 1e-5f) throw Error($"{path}.length", "keys run past the clip's length");
 
@@ -351,6 +371,13 @@ public static class AnimatorControllerReader
                     loop ? length : 0));
             }
             return new AnimationClip(name, length, loop, curves.ToArray(), ReadEvents(json, path, length));
+        }
+
+        /// <summary>A bone name declared under "bones", or a child path as it is.</summary>
+        private string Bone(string nameOrPath)
+        {
+            nameOrPath = ChannelTable.NormalizePath(nameOrPath);
+            return _bones.TryGetValue(nameOrPath, out var path) ? path : nameOrPath;
         }
 
         /// <summary>A key's values: its pose (and the poses that pose builds on) first, then its own members.</summary>
@@ -512,20 +539,6 @@ public static class AnimatorControllerReader
 
         private static string Join(string path, string member) => path.Length == 0 ? member : $"{path}.{member}";
 
-        private AnimatorContentException Error(string path, string message) => new(_file, path, message);
+        private ContentException Error(string path, string message) => new(_file, path, message);
     }
-}
-
-/// <summary>A controller file that cannot be read; the message names the file and the place inside it.</summary>
-public sealed class AnimatorContentException : Exception
-{
-    public AnimatorContentException(string file, string path, string message, Exception? inner = null)
-        : base(path.Length == 0 ? $"{file}: {message}" : $"{file}: {path}: {message}", inner)
-    {
-        File = file;
-        PathInFile = path;
-    }
-
-    public string File { get; }
-    public string PathInFile { get; }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Inkguard.Engine.Animation;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Rendering;
+using Inkguard.Engine.Scenes;
 
 namespace Inkguard.Engine.Tests.Animation;
 
@@ -154,7 +155,7 @@ public class AnimationClipTests
     [InlineData("""{ "layer": [] }""", "layer: unknown member")]
     public void Faulty_controller_files_name_the_place_of_the_fault(string json, string expected)
     {
-        var e = Assert.Throws<AnimatorContentException>(() => AnimatorControllerReader.Parse(json, "Bad", "content/animators/Bad.json"));
+        var e = Assert.Throws<ContentException>(() => AnimatorControllerReader.Parse(json, "Bad", "content/animators/Bad.json"));
         Assert.StartsWith("content/animators/Bad.json: ", e.Message);
         Assert.Contains(expected, e.Message);
     }
