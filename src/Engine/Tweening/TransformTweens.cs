@@ -42,4 +42,14 @@ public static class TransformTweens
 
     public static Tweener<Vector3> TweenScale(this Transform t, float to, float duration) =>
         t.TweenScale(new Vector3(to), duration);
+
+    /// <summary>
+    /// Shakes the local position by up to <paramref name="strength"/> on each axis, <paramref name="vibrato"/>
+    /// wobbles a second, dying down and ending where it started (a camera shake).
+    /// </summary>
+    public static Tween TweenShakeLocalPosition(this Transform t, float duration, Vector3 strength, float vibrato = 10f)
+    {
+        if (float.IsNaN(vibrato) || vibrato <= 0) throw new ArgumentOutOfRangeException(nameof(vibrato));
+        return t.Runtime.Tweens().Register(new ShakeTween(t.Runtime.Tweens(), t, strength, duration, vibrato));
+    }
 }

@@ -135,12 +135,13 @@ public sealed class TweenManager : IRuntimeModule, IFrameStep, IDisposable
         for (int i = 0; i < _running.Count; i++)
         {
             var t = _running[i];
-            if (!t.IsActive || t.Parent is not null || t.IsPaused) continue;
+            if (!t.IsActive || t.Parent is not null) continue;
             if (t.TargetGone())
             {
                 t.KillForGoneTarget();
                 continue;
             }
+            if (t.IsPaused) continue;
             double step = t.CreatedFrame == frame ? 0 : t.IsUnscaled ? unscaled : scaled;
             try { t.Advance(step); }
             catch (Exception e)

@@ -220,6 +220,44 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_shake_stays_within_its_strength_and_ends_where_it_began()
+    {
+        using var rt = NewRuntime();
+        var camera = rt.CreateObject("camera").Transform;
+        var home = new Vector3(1, 2, 3);
+        camera.LocalPosition = home;
+        var strength = new Vector3(0.3f, 0.2f, 0f);
+        camera.TweenShakeLocalPosition(0.5f, strength);
+        float moved = 0;
+        for (int i = 0; i < 29; i++)
+        {
+            rt.Frame(1f / 60);
+            var offset = camera.LocalPosition - home;
+            Assert.True(MathF.Abs(offset.X) <= strength.X + 1e-5f && MathF.Abs(offset.Y) <= strength.Y + 1e-5f && offset.Z == 0f, $"{offset}");
+            moved = MathF.Max(moved, offset.Length());
+        }
+        Assert.True(moved > 0.05f);
+        Frames(rt, 2, 1f / 60);
+        Assert.Equal(home, camera.LocalPosition);
+    }
+
+    [Fact]
+    public void A_paused_tween_holds_still_and_still_ends_with_its_target()
+    {
+        using var rt = NewRuntime();
+        var go = rt.CreateObject("box");
+        var tween = go.Transform.TweenLocalMoveX(1f, 1f);
+        Frames(rt, 2);
+        float x = go.Transform.LocalPosition.X;
+        tween.Pause();
+        Frames(rt, 5);
+        Assert.Equal(x, go.Transform.LocalPosition.X);
+        go.Destroy();
+        Frames(rt, 2);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
     public void A_failing_setter_is_logged_and_stops_only_its_tween()
     {
         using var rt = NewRuntime();
