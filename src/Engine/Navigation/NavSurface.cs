@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkguard.Engine.Core;
+using Inkguard.Engine.Rendering;
 using Inkguard.Engine.Timing;
 
 namespace Inkguard.Engine.Navigation;
@@ -33,6 +34,7 @@ public sealed class NavSurface : IRuntimeModule, IFrameStep
         _runtime = runtime;
         runtime.AddStep(FramePhase.Motion, this, StepOrder);
         runtime.Scenes.SceneLoaded += _ => { if (_dirty) Build(); };
+        runtime.Module<DebugDraw>().Add(new NavDebugView(this));
     }
 
     /// <summary>The surface (built first if the sources changed).</summary>
