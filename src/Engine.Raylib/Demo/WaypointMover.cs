@@ -1,7 +1,7 @@
 using System.Numerics;
 using Inkguard.Engine.Core;
 
-namespace Inkguard.Desktop.Demo;
+namespace Inkguard.Engine.Raylib.Demo;
 
 /// <summary>Demo scenes: moves its object through world points at a steady speed, round and round.</summary>
 public sealed class WaypointMover : Component
@@ -11,7 +11,7 @@ public sealed class WaypointMover : Component
 
     private int _next;
 
-    protected override void Update()
+    protected internal override void Update()
     {
         if (Points.Count == 0) return;
         var t = Transform;
