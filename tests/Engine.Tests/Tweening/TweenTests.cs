@@ -211,9 +211,10 @@ public class TweenTests
         t.LocalRotation = MathEx.Euler(90, 0, 0);          // tipped over: the spin is about world up regardless
         t.TweenRotateBy(new Vector3(0, 360, 0), 1f).SetEase(Ease.Linear).SetLoops(-1);
         Frames(rt, 3);                                     // 108 degrees
-        var forward = Vector3.Transform(Vector3.UnitY, t.Rotation);  // local up lies along world -Z... then turns about Y
+        // The object's up axis, tipped over, has been carried 108 degrees around world up.
+        var up = Vector3.Transform(Vector3.UnitY, t.Rotation);
         var expected = Vector3.Transform(Vector3.Transform(Vector3.UnitY, MathEx.Euler(90, 0, 0)), MathEx.Euler(0, 108, 0));
-        Assert.True(Vector3.Distance(expected, forward) < 1e-4f, $"{expected} vs {forward}");
+        Assert.True(Vector3.Distance(expected, up) < 1e-4f, $"{expected} vs {up}");
         Frames(rt, 7);
         Assert.True(MathEx.Angle(MathEx.Euler(90, 0, 0), t.Rotation) < 0.05f);
         Assert.True(rt.Tweens().IsTweening(t));
