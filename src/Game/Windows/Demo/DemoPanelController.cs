@@ -1,0 +1,11 @@
+namespace Inkguard.Game.Windows.Demo;
+
+/// <summary>Dims its panel while the window is covered but still visible.</summary>
+public abstract class DemoPanelController<TView> : UiController<TView> where TView : DemoPanelView
+{
+    protected override void OnHasFocus(bool inFocus) => View.SetDimmed(!inFocus);
+}
+
+public sealed class FirstDemoController : DemoPanelController<FirstDemoView>;
+public sealed class SecondDemoController : DemoPanelController<SecondDemoView>;
+public sealed class PopUpDemoController : DemoPanelController<PopUpDemoView>;

@@ -1,0 +1,12 @@
+using Inkguard.Engine.Composition;
+
+namespace Inkguard.Game.Windows.Demo;
+
+/// <summary>Opens the demo's start-up windows, in order, once the window manager listens.</summary>
+public sealed class WindowsDemoInitializer(SignalBus signalBus, IReadOnlyList<string> openAtStart) : IInitializable
+{
+    public void Initialize()
+    {
+        foreach (var name in openAtStart) WindowsDemoKeys.Open(signalBus, name);
+    }
+}
