@@ -19,6 +19,8 @@ using var runtime = new Runtime();
 // The data folder (save file, preferences) is chosen before anything reads it.
 runtime.Module<StorageModule>().Open(options.DataDir);
 ContentLibrary.UseContent(runtime);
+// Scene files name the game's components; make them known even before any game code has run.
+ComponentTypes.RegisterAssembly(typeof(Inkguard.Game.Windows.WindowBase).Assembly);
 if (options.Scene is not null)
 {
     if (!runtime.Scenes.IsInBuild(options.Scene))

@@ -43,11 +43,11 @@ public class WindowsDemoTests
         Press(rt, Key.P);
         Assert.Equal("stack: PopUp > Second > First", status.Value);
         Assert.True(second.GameObject.ActiveSelf);
-        Assert.Equal(second.DimmedAlpha, second.Panel!.Alpha);
+        Assert.True(second.IsDimmed);
         Assert.True(popup.GameObject.ActiveSelf);
 
         Press(rt, Key.Backspace);
-        Assert.Equal(1f, second.Panel.Alpha);
+        Assert.False(second.IsDimmed);
         Assert.False(popup.GameObject.ActiveSelf);
         Press(rt, Key.Backspace);
         Press(rt, Key.Backspace);
