@@ -50,7 +50,7 @@ public sealed class ContextHost : IRuntimeModule, IFrameStep, IDisposable
         return null;
     }
 
-    /// <summary>Every scene context that is running, in the order they ran.</summary>
+    /// <summary>Every running context (the application's first, then the scenes'), in the order they ran.</summary>
     public IEnumerable<DiContainer> RunningContexts => _running;
 
     internal void Run(DiContainer container, IEnumerable<IInstaller> installers, IReadOnlyList<object> injectFirst)
