@@ -1,0 +1,83 @@
+using System.Numerics;
+using Inkguard.Engine.Core;
+using Inkguard.Engine.Physics;
+
+namespace Inkguard.Engine.Tests.Physics;
+
+public class CompoundTests
+{
+    [Fact]
+    public void Obstacle_drawn_under_a_kinematic_root_drops_straight_onto_an_enemy_and_feels_it_below()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var plane = f.Runtime.CreateObject("DrawPlane");
+        plane.Transform.Position = new Vector3(0, 4, 0);
+        var enemy = f.Capsule("Enemy", new Vector3(1.1f, 0, 0));
+
+        // While drawing: a kinematic root under the plane, elements laid one per frame without colliders.
+        var root = f.Runtime.CreateObject("Obstacle");
+        var rb = root.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.Constraints = (RigidbodyConstraints)122;
+        root.Transform.SetParent(plane.Transform, worldPositionStays: true);
+        var elements = new List<GameObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            var e = f.Box("DrawnElement", new Vector3(-1.5f + i * 0.6f, 3.5f, 0), new Vector3(0.6f, 0.3f, 0.3f), body: false, parent: root.Transform);
+            e.Transform.Rotation = MathEx.Euler(new Vector3(0, i * 7, 0));
+            e.GetComponent<BoxCollider>()!.Enabled = false;
+            elements.Add(e);
+            f.Step();
+        }
+        var rootProbe = root.AddComponent<EventProbe>();
+        var elementProbe = elements[4].AddComponent<EventProbe>();
+        f.Step(10);
+        Assert.Equal(3.5f, elements[0].Transform.Position.Y, 4);
+        Assert.DoesNotContain(f.World.Colliders, c => c.AttachedRigidbody == rb);
+
+        // Release: colliders on, body dynamic, root off the plane.
+        foreach (var e in elements) e.GetComponent<BoxCollider>()!.Enabled = true;
+        rb.IsKinematic = false;
+        root.Transform.SetParent(null, worldPositionStays: true);
+        var startX = elements.Select(e => e.Transform.Position.X).ToArray();
+        f.Step(60);
+
+        Assert.Equal(6, f.World.Colliders.Count(c => c.AttachedRigidbody == rb));
+        for (int i = 0; i < elements.Count; i++)
+        {
+            Assert.Equal(startX[i], elements[i].Transform.Position.X, 3);
+            Assert.Equal(0f, elements[i].Transform.Position.Z, 3);
+        }
+        // It came down on the enemy's head and rests there, level.
+        Assert.All(elements, e => Assert.InRange(e.Transform.Position.Y, 2.1f, 2.2f));
+
+        var hits = rootProbe.Enters.Where(c => c.GameObject == enemy).ToList();
+        Assert.NotEmpty(hits);
+        Assert.All(hits, c => Assert.True(c.GetContact(0).Normal.Y >= 0.75f, $"normal {c.GetContact(0).Normal}"));
+        Assert.Contains(elementProbe.Enters, c => c.GameObject == enemy && c.ThisCollider.GameObject == elements[4]);
+
+        // The crushed enemy's collider goes off; the obstacle drops on to the ground.
+        enemy.GetComponent<CapsuleCollider>()!.Enabled = false;
+        f.Step(60);
+        Assert.All(elements, e => Assert.InRange(e.Transform.Position.Y, 0.1f, 0.2f));
+        Assert.Equal(0f, elements[5].Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void A_compound_turns_about_its_real_centre_of_mass()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        f.Box("Ledge", new Vector3(0, 1, 0), new Vector3(1, 2, 1), body: false);
+        // The plank's origin sits on its first element, above the ledge; the other three overhang.
+        var plank = f.Runtime.CreateObject("Plank");
+        plank.Transform.Position = new Vector3(0, 2.3f, 0);
+        plank.AddComponent<Rigidbody>();
+        for (int i = 0; i < 4; i++) f.Box($"Part{i}", new Vector3(i, 2.3f, 0), new Vector3(1, 0.5f, 0.5f), body: false, parent: plank.Transform);
+
+        f.Step(150);
+
+        Assert.True(plank.Transform.Position.Y < 1.5f, $"the plank tips off the ledge (origin at {plank.Transform.Position})");
+    }
+}
