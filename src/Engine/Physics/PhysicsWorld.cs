@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
+using Inkguard.Engine.Rendering;
 using Inkguard.Engine.Timing;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -59,6 +60,7 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
         _runtime = runtime;
         s_jitterLog = runtime.Log;
         runtime.AddStep(FramePhase.FixedStep, this);
+        runtime.Module<DebugDraw>().Add(this);
     }
 
     void IFrameStep.Run(FramePhase phase) => Simulate(FrameTime.FixedStep);
@@ -541,6 +543,7 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
         if (_disposed) return;
         _disposed = true;
         _runtime?.RemoveStep(FramePhase.FixedStep, this);
+        if (_runtime is not null && _runtime.TryGetModule<DebugDraw>(out var debug)) debug.Remove(this);
         _world.Dispose();
     }
 }
