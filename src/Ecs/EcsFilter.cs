@@ -1,0 +1,218 @@
+using System.Runtime.CompilerServices;
+
+namespace Inkguard.Ecs;
+
+/// <summary>
+/// The entities of a world that carry every included component type and none of the excluded ones.
+/// A world keeps one filter per filter type and updates it as components come and go.
+/// <para>
+/// Order: entities stand in the order they entered; when one leaves, the last one takes its place. The order
+/// is therefore the same for the same sequence of changes. While a filter is walked with <c>foreach</c>, entities
+/// entering or leaving it are put off until the walk ends, so every entity that was in it when the walk began
+/// is visited exactly once; component values, though, change at once.
+/// </para>
+/// </summary>
+public abstract class EcsFilter
+{
+    private readonly List<EcsPool> _includeList = new(4);
+    private readonly List<EcsPool> _excludeList = new(2);
+    private EcsPool[] _include = [];
+    private EcsPool[] _exclude = [];
+
+    private protected EcsEntity[] _entities = new EcsEntity[16];
+    private protected int _count;
+    private int[] _positions; // slot -> position + 1, 0 = not in the filter
+
+    private int _walks;
+    private DeferredChange[] _deferred = new DeferredChange[16];
+    private int _deferredCount;
+
+    private protected EcsFilter(EcsWorld world)
+    {
+        World = world;
+        _positions = new int[Math.Max(world.SlotCapacity, 1)];
+    }
+
+    public EcsWorld World { get; }
+
+    /// <summary>How many entities the filter holds.</summary>
+    public int Count => _count;
+
+    public bool IsEmpty => _count == 0;
+
+    public IEnumerable<Type> IncludedTypes => _include.Select(p => p.ComponentType);
+    public IEnumerable<Type> ExcludedTypes => _exclude.Select(p => p.ComponentType);
+
+    /// <summary>The entity at <paramref name="index"/> in filter order (0 is the first entity).</summary>
+    public EcsEntity GetEntity(int index)
+    {
+        CheckIndex(index);
+        return _entities[index];
+    }
+
+    /// <summary>Walks the filter's indices; changes to its membership wait until the walk ends.</summary>
+    public Enumerator GetEnumerator() => new(this);
+
+    public override string ToString() => $"{EcsNames.Of(GetType())} ({_count})";
+
+    private protected EcsPool<T> Include<T>() where T : struct
+    {
+        var pool = World.GetPool<T>();
+        CheckNew(pool);
+        _includeList.Add(pool);
+        return pool;
+    }
+
+    private protected void ExcludeType<T>() where T : struct
+    {
+        var pool = World.GetPool<T>();
+        CheckNew(pool);
+        _excludeList.Add(pool);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected int IdAt(int index)
+    {
+        if ((uint)index >= (uint)_count) ThrowIndex(index);
+        return _entities[index].Id;
+    }
+
+    /// <summary>Called by the world once the constructors have named every type: hook into the pools and take in the entities that already match.</summary>
+    internal void Activate()
+    {
+        _include = _includeList.ToArray();
+        _exclude = _excludeList.ToArray();
+        foreach (var pool in _include) pool.AddFilter(this, including: true);
+        foreach (var pool in _exclude) pool.AddFilter(this, including: false);
+        var seed = _include[0];
+        for (int dense = 1; dense <= seed.Count; dense++)
+        {
+            int id = seed.EntityIdAtDense(dense);
+            if (Matches(id)) OnEntityEntered(World.EntityAt(id));
+        }
+    }
+
+    internal bool Matches(int id)
+    {
+        var include = _include;
+        for (int i = 0; i < include.Length; i++)
+            if (!include[i].HasId(id)) return false;
+        var exclude = _exclude;
+        for (int i = 0; i < exclude.Length; i++)
+            if (exclude[i].HasId(id)) return false;
+        return true;
+    }
+
+    /// <summary>Whether the entity matches if <paramref name="ignored"/>, one of the excluded types, is taken as absent.</summary>
+    internal bool MatchesIgnoringExclusion(int id, EcsPool ignored)
+    {
+        var include = _include;
+        for (int i = 0; i < include.Length; i++)
+            if (!include[i].HasId(id)) return false;
+        var exclude = _exclude;
+        for (int i = 0; i < exclude.Length; i++)
+            if (exclude[i] != ignored && exclude[i].HasId(id)) return false;
+        return true;
+    }
+
+    internal void OnEntityEntered(EcsEntity entity)
+    {
+        if (_walks > 0) Defer(entity, entering: true);
+        else Insert(entity);
+    }
+
+    internal void OnEntityLeft(EcsEntity entity)
+    {
+        if (_walks > 0) Defer(entity, entering: false);
+        else Erase(entity);
+    }
+
+    private void Insert(EcsEntity entity)
+    {
+        if (_count == _entities.Length) Array.Resize(ref _entities, _count * 2);
+        if (entity.Id >= _positions.Length)
+            Array.Resize(ref _positions, Math.Max(entity.Id + 1, Math.Max(_positions.Length * 2, World.SlotCapacity)));
+        _entities[_count++] = entity;
+        _positions[entity.Id] = _count;
+    }
+
+    private void Erase(EcsEntity entity)
+    {
+        int position = _positions[entity.Id] - 1;
+        int last = --_count;
+        if (position != last)
+        {
+            var moved = _entities[last];
+            _entities[position] = moved;
+            _positions[moved.Id] = position + 1;
+        }
+        _entities[last] = default;
+        _positions[entity.Id] = 0;
+    }
+
+    private void Defer(EcsEntity entity, bool entering)
+    {
+        if (_deferredCount == _deferred.Length) Array.Resize(ref _deferred, _deferredCount * 2);
+        _deferred[_deferredCount++] = new DeferredChange(entity, entering);
+    }
+
+    private void BeginWalk() => _walks++;
+
+    private void EndWalk()
+    {
+        if (--_walks > 0 || _deferredCount == 0) return;
+        // The changes were recorded in the order they happened, each consistent with the one before.
+        for (int i = 0; i < _deferredCount; i++)
+        {
+            var change = _deferred[i];
+            if (change.Entering) Insert(change.Entity);
+            else Erase(change.Entity);
+        }
+        _deferredCount = 0;
+    }
+
+    private void CheckNew(EcsPool pool)
+    {
+        if (_includeList.Contains(pool) || _excludeList.Contains(pool))
+            throw new EcsException($"{EcsNames.Of(GetType())} names {EcsNames.Of(pool.ComponentType)} twice.");
+    }
+
+    private void CheckIndex(int index)
+    {
+        if ((uint)index >= (uint)_count) ThrowIndex(index);
+    }
+
+    private void ThrowIndex(int index) =>
+        throw new EcsException(_count == 0
+            ? $"{EcsNames.Of(GetType())} is empty; there is no entity at index {index}."
+            : $"{EcsNames.Of(GetType())} holds {_count} entities; there is no entity at index {index}.");
+
+    private readonly record struct DeferredChange(EcsEntity Entity, bool Entering);
+
+    /// <summary>Yields indices 0..Count-1 of the filter as it was when the walk began.</summary>
+    public struct Enumerator : IDisposable
+    {
+        private readonly EcsFilter? _filter;
+        private readonly int _count;
+        private int _index;
+
+        internal Enumerator(EcsFilter filter)
+        {
+            _filter = filter;
+            _count = filter._count;
+            _index = -1;
+            filter.BeginWalk();
+        }
+
+        public readonly int Current => _index;
+
+        public bool MoveNext() => ++_index < _count;
+
+        public void Dispose()
+        {
+            if (_filter is null || _index == int.MinValue) return;
+            _index = int.MinValue;
+            _filter.EndWalk();
+        }
+    }
+}
