@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Inkguard.Ecs;
 
@@ -22,6 +23,11 @@ public abstract class EcsFilter
     private protected EcsEntity[] _entities = new EcsEntity[16];
     private protected int _count;
     private int[] _positions; // slot -> position + 1, 0 = not in the filter
+
+    // For each member, the dense index of each included component, side by side: a walk reads a component
+    // with one look-up here. 0 marks a component removed while its entity's leaving is put off.
+    private protected int[] _denseIndices = [];
+    private protected int _stride;
 
     private int _walks;
     private DeferredChange[] _deferred = new DeferredChange[16];
@@ -70,11 +76,14 @@ public abstract class EcsFilter
         _excludeList.Add(pool);
     }
 
+    /// <summary>The dense index of the included type in <paramref name="column"/> (0 for T1, 1 for T2...) for the member at <paramref name="index"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private protected int IdAt(int index)
+    private protected int DenseIndexAt(int index, int column)
     {
         if ((uint)index >= (uint)_count) ThrowIndex(index);
-        return _entities[index].Id;
+        int dense = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_denseIndices), index * _stride + column);
+        if (dense == 0) ThrowRemoved(index, column);
+        return dense;
     }
 
     /// <summary>Called by the world once the constructors have named every type: hook into the pools and take in the entities that already match.</summary>
@@ -82,8 +91,10 @@ public abstract class EcsFilter
     {
         _include = _includeList.ToArray();
         _exclude = _excludeList.ToArray();
-        foreach (var pool in _include) pool.AddFilter(this, including: true);
-        foreach (var pool in _exclude) pool.AddFilter(this, including: false);
+        _stride = _include.Length;
+        _denseIndices = new int[_entities.Length * _stride];
+        for (int column = 0; column < _include.Length; column++) _include[column].AddIncludingFilter(this, column);
+        foreach (var pool in _exclude) pool.AddExcludingFilter(this);
         var seed = _include[0];
         for (int dense = 1; dense <= seed.Count; dense++)
         {
@@ -115,6 +126,14 @@ public abstract class EcsFilter
         return true;
     }
 
+    /// <summary>Keeps a member's cached dense index in step with its pool; slots that are not members are ignored.</summary>
+    internal void SetDenseIndex(int id, int column, int denseIndex)
+    {
+        if ((uint)id >= (uint)_positions.Length) return;
+        int position = _positions[id];
+        if (position != 0) _denseIndices[(position - 1) * _stride + column] = denseIndex;
+    }
+
     internal void OnEntityEntered(EcsEntity entity)
     {
         if (_walks > 0) Defer(entity, entering: true);
@@ -129,9 +148,15 @@ public abstract class EcsFilter
 
     private void Insert(EcsEntity entity)
     {
-        if (_count == _entities.Length) Array.Resize(ref _entities, _count * 2);
+        if (_count == _entities.Length)
+        {
+            Array.Resize(ref _entities, _count * 2);
+            Array.Resize(ref _denseIndices, _entities.Length * _stride);
+        }
         if (entity.Id >= _positions.Length)
             Array.Resize(ref _positions, Math.Max(entity.Id + 1, Math.Max(_positions.Length * 2, World.SlotCapacity)));
+        int start = _count * _stride;
+        for (int column = 0; column < _stride; column++) _denseIndices[start + column] = _include[column].DenseIndexOf(entity.Id);
         _entities[_count++] = entity;
         _positions[entity.Id] = _count;
     }
@@ -145,6 +170,7 @@ public abstract class EcsFilter
             var moved = _entities[last];
             _entities[position] = moved;
             _positions[moved.Id] = position + 1;
+            Array.Copy(_denseIndices, last * _stride, _denseIndices, position * _stride, _stride);
         }
         _entities[last] = default;
         _positions[entity.Id] = 0;
@@ -156,9 +182,9 @@ public abstract class EcsFilter
         _deferred[_deferredCount++] = new DeferredChange(entity, entering);
     }
 
-    private void BeginWalk() => _walks++;
+    private protected void BeginWalk() => _walks++;
 
-    private void EndWalk()
+    private protected void EndWalk()
     {
         if (--_walks > 0 || _deferredCount == 0) return;
         // The changes were recorded in the order they happened, each consistent with the one before.
@@ -186,6 +212,9 @@ public abstract class EcsFilter
         throw new EcsException(_count == 0
             ? $"{EcsNames.Of(GetType())} is empty; there is no entity at index {index}."
             : $"{EcsNames.Of(GetType())} holds {_count} entities; there is no entity at index {index}.");
+
+    private void ThrowRemoved(int index, int column) =>
+        throw new EcsException($"{_entities[index]} has no {EcsNames.Of(_include[column].ComponentType)} any more; it was removed during this walk of {EcsNames.Of(GetType())}.");
 
     private readonly record struct DeferredChange(EcsEntity Entity, bool Entering);
 

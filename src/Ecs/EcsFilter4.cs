@@ -7,7 +7,7 @@ public class EcsFilter<T1, T2, T3, T4> : EcsFilter<T1, T2, T3>
     where T3 : struct
     where T4 : struct
 {
-    private readonly EcsPool<T4> _pool4;
+    private protected readonly EcsPool<T4> _pool4;
 
     private protected EcsFilter(EcsWorld world) : base(world)
     {
@@ -15,7 +15,7 @@ public class EcsFilter<T1, T2, T3, T4> : EcsFilter<T1, T2, T3>
     }
 
     /// <summary>The T4 of the entity at <paramref name="index"/>, by reference.</summary>
-    public ref T4 Get4(int index) => ref _pool4.GetById(IdAt(index));
+    public ref T4 Get4(int index) => ref _pool4.AtDense(DenseIndexAt(index, 3));
 
     /// <summary>The same filter without the entities that carry X1.</summary>
     public new sealed class Exclude<X1> : EcsFilter<T1, T2, T3, T4> where X1 : struct

@@ -1,11 +1,13 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Inkguard.Ecs;
 
 /// <summary>
 /// Dense storage of one component type in one world. An entity's slot maps to a dense index (0 means
 /// "has none"; dense slot 0 is never used), so has/get are two array reads and removal moves the last
-/// component into the freed place.
+/// component into the freed place. Filters that include the type keep each member's dense index, so a
+/// walk reads components without the slot lookup; the pool tells them when an index changes.
 /// </summary>
 public abstract class EcsPool
 {
@@ -16,22 +18,20 @@ public abstract class EcsPool
 
     // Filters that must hear about changes of this type, split by how the type takes part in them.
     private EcsFilter[] _includingFilters = [];
+    private int[] _includingColumns = []; // where this type stands among each filter's included types
     private int _includingCount;
     private EcsFilter[] _excludingFilters = [];
     private int _excludingCount;
 
-    private protected EcsPool(EcsWorld world, Type componentType, int typeId)
+    private protected EcsPool(EcsWorld world, Type componentType)
     {
         _world = world;
         ComponentType = componentType;
-        TypeId = typeId;
         _sparse = new int[Math.Max(world.SlotCapacity, 1)];
         _denseEntities = new int[16];
     }
 
     public Type ComponentType { get; }
-
-    internal int TypeId { get; }
 
     /// <summary>How many entities carry this component.</summary>
     public int Count => _next - 1;
@@ -62,21 +62,36 @@ public abstract class EcsPool
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool HasId(int id) => (uint)id < (uint)_sparse.Length && _sparse[id] != 0;
 
+    /// <summary>The slot's dense index, 0 when it has no such component.</summary>
+    internal int DenseIndexOf(int id) => (uint)id < (uint)_sparse.Length ? _sparse[id] : 0;
+
     internal int EntityIdAtDense(int denseIndex) => _denseEntities[denseIndex];
 
-    internal void AddFilter(EcsFilter filter, bool including)
+    internal void AddIncludingFilter(EcsFilter filter, int column)
     {
-        if (including) Append(ref _includingFilters, ref _includingCount, filter);
-        else Append(ref _excludingFilters, ref _excludingCount, filter);
+        if (_includingCount == _includingFilters.Length)
+        {
+            Array.Resize(ref _includingFilters, Math.Max(4, _includingCount * 2));
+            Array.Resize(ref _includingColumns, _includingFilters.Length);
+        }
+        _includingFilters[_includingCount] = filter;
+        _includingColumns[_includingCount++] = column;
     }
 
-    /// <summary>Tells the filters about a component that was just stored for <paramref name="entity"/>.</summary>
-    private protected void AnnounceAdded(EcsEntity entity)
+    internal void AddExcludingFilter(EcsFilter filter)
+    {
+        if (_excludingCount == _excludingFilters.Length) Array.Resize(ref _excludingFilters, Math.Max(4, _excludingCount * 2));
+        _excludingFilters[_excludingCount++] = filter;
+    }
+
+    /// <summary>Tells the filters about a component just stored at <paramref name="denseIndex"/> for <paramref name="entity"/>.</summary>
+    private protected void AnnounceAdded(EcsEntity entity, int denseIndex)
     {
         int id = entity.Id;
         for (int i = 0; i < _includingCount; i++)
         {
             var filter = _includingFilters[i];
+            filter.SetDenseIndex(id, _includingColumns[i], denseIndex); // a member whose leaving is still put off
             if (filter.Matches(id)) filter.OnEntityEntered(entity);
         }
         for (int i = 0; i < _excludingCount; i++)
@@ -94,27 +109,26 @@ public abstract class EcsPool
         {
             var filter = _includingFilters[i];
             if (filter.Matches(id)) filter.OnEntityLeft(entity);
+            filter.SetDenseIndex(id, _includingColumns[i], 0); // still a member until a walk ends: reads now fail clearly
         }
         for (int i = 0; i < _excludingCount; i++)
         {
             var filter = _excludingFilters[i];
             if (filter.MatchesIgnoringExclusion(id, this)) filter.OnEntityEntered(entity);
         }
-        DropStorage(id);
+        int index = _sparse[id];
+        int moved = DropStorage(id);
+        if (moved < 0) return;
+        for (int i = 0; i < _includingCount; i++) _includingFilters[i].SetDenseIndex(moved, _includingColumns[i], index);
     }
 
-    private protected abstract void DropStorage(int id);
+    /// <summary>Frees the slot's component; returns the slot whose component moved into its place, or -1.</summary>
+    private protected abstract int DropStorage(int id);
 
     private protected void EnsureSparse(int id)
     {
         if (id < _sparse.Length) return;
         Array.Resize(ref _sparse, Math.Max(id + 1, Math.Max(_sparse.Length * 2, _world.SlotCapacity)));
-    }
-
-    private static void Append(ref EcsFilter[] array, ref int count, EcsFilter filter)
-    {
-        if (count == array.Length) Array.Resize(ref array, Math.Max(4, count * 2));
-        array[count++] = filter;
     }
 }
 
@@ -123,7 +137,7 @@ public sealed class EcsPool<T> : EcsPool where T : struct
 {
     private T[] _dense;
 
-    internal EcsPool(EcsWorld world) : base(world, typeof(T), EcsComponentType<T>.Id)
+    internal EcsPool(EcsWorld world) : base(world, typeof(T))
     {
         _dense = new T[16];
     }
@@ -140,13 +154,14 @@ public sealed class EcsPool<T> : EcsPool where T : struct
         {
             Array.Resize(ref _dense, _next * 2);
             Array.Resize(ref _denseEntities, _next * 2);
+            _world.PoolResizes++;
         }
         int index = _next++;
         _sparse[id] = index;
         _denseEntities[index] = id;
         _dense[index] = default;
         _world.OnComponentAdded(id);
-        AnnounceAdded(entity);
+        AnnounceAdded(entity, index);
         return ref _dense[index];
     }
 
@@ -154,7 +169,7 @@ public sealed class EcsPool<T> : EcsPool where T : struct
     public ref T Get(EcsEntity entity)
     {
         _world.CheckAlive(entity, typeof(T), "get");
-        int index = HasId(entity.Id) ? _sparse[entity.Id] : 0;
+        int index = DenseIndexOf(entity.Id);
         if (index == 0) ThrowMissing(entity);
         return ref _dense[index];
     }
@@ -163,33 +178,33 @@ public sealed class EcsPool<T> : EcsPool where T : struct
     public ref T GetOrAdd(EcsEntity entity)
     {
         _world.CheckAlive(entity, typeof(T), "get");
-        return ref HasId(entity.Id) ? ref _dense[_sparse[entity.Id]] : ref Add(entity);
+        int index = DenseIndexOf(entity.Id);
+        return ref index != 0 ? ref _dense[index] : ref Add(entity);
     }
 
-    /// <summary>Read by filters: the slot is known to be alive and inside the sparse array.</summary>
+    internal T[] DenseArray => _dense;
+
+    /// <summary>Read by filters, which keep dense indices that are always inside the dense array.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal ref T GetById(int id)
-    {
-        int index = _sparse[id];
-        if (index == 0) ThrowMissing(_world.EntityAt(id));
-        return ref _dense[index];
-    }
+    internal ref T AtDense(int denseIndex) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_dense), denseIndex);
 
-    private protected override void DropStorage(int id)
+    private protected override int DropStorage(int id)
     {
         int index = _sparse[id];
         int last = --_next;
+        int moved = -1;
         if (index != last)
         {
-            int movedId = _denseEntities[last];
+            moved = _denseEntities[last];
             _dense[index] = _dense[last];
-            _denseEntities[index] = movedId;
-            _sparse[movedId] = index;
+            _denseEntities[index] = moved;
+            _sparse[moved] = index;
         }
         if (RuntimeHelpers.IsReferenceOrContainsReferences<T>()) _dense[last] = default;
         _sparse[id] = 0;
+        return moved;
     }
 
-    private static void ThrowMissing(EcsEntity entity) =>
+    internal static void ThrowMissing(EcsEntity entity) =>
         throw new EcsException($"{entity} has no {EcsNames.Of(typeof(T))}.");
 }

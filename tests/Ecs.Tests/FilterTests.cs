@@ -140,4 +140,36 @@ public class FilterTests
             Assert.Throws<EcsException>(() => _world.GetFilter<EcsFilter<Position>.Exclude<Position>>()).Message);
         Assert.Throws<EcsException>(() => _world.GetFilter(typeof(string)));
     }
+
+    private struct RemoveVelocityOfNext : IEcsEach<Position, Velocity>
+    {
+        public EcsWorld World;
+        public EcsEntity Next;
+        public List<float> Visited;
+
+        public void Invoke(in EcsEntity entity, ref Position position, ref Velocity velocity)
+        {
+            Visited.Add(position.X);
+            velocity.X = -1;
+            if (!Next.IsNull) World.Remove<Velocity>(Next);
+            for (int i = 0; i < 40; i++) World.Add<Velocity>(World.NewEntity()); // grows the pools under the walk
+        }
+    }
+
+    [Fact]
+    public void ForEach_defers_membership_skips_members_stripped_earlier_in_the_walk_and_survives_growing_pools()
+    {
+        var moving = _world.GetFilter<EcsFilter<Position, Velocity>>();
+        var a = Make(1);
+        var b = Make(2);
+        Make(3);
+        var each = new RemoveVelocityOfNext { World = _world, Next = b, Visited = [] };
+
+        moving.ForEach(ref each);
+
+        Assert.Equal([1f, 3f], each.Visited);
+        Assert.Equal(-1, _world.Get<Velocity>(a).X);
+        Assert.Equal(2, moving.Count);
+        Assert.Throws<EcsException>(() => { foreach (var i in moving) { _world.Remove<Velocity>(a); moving.Get2(0); } });
+    }
 }
