@@ -239,4 +239,36 @@ public sealed class HumanoidContentTests : IDisposable
         _rt.Frame(Dt);
         Assert.Equal((false, false, true), (cat.ActiveSelf, dog.ActiveSelf, nobody.ActiveSelf));
     }
+
+    private sealed class LeftHandTarget : Component, IAnimatorIKHandler
+    {
+        public Transform? Target;
+
+        public void OnAnimatorIK(int layerIndex)
+        {
+            var animator = GetComponent<Animator>()!;
+            if (Target is null || animator.GetLayerName(layerIndex) != "Base Layer") return;
+            animator.SetIKPositionWeight(AvatarIKGoal.LeftHand, 1);
+            animator.SetIKPosition(AvatarIKGoal.LeftHand, Target.Position);
+        }
+    }
+
+    [Fact]
+    public void The_left_hand_reaches_its_target_while_the_figure_runs()
+    {
+        var (figure, animator) = Humanoid();
+        var target = _rt.CreateObject("Target").Transform;
+        target.Position = new Vector3(-0.3f, 1.1f, 0.35f);   // within reach of the shoulder
+        figure.AddComponent<LeftHandTarget>().Target = target;
+        var hand = Bone(figure, "Hips/Spine/LeftUpperArm/LeftForearm/LeftHand");
+        var elbow = Bone(figure, "Hips/Spine/LeftUpperArm/LeftForearm");
+        animator.SetBool("IsRun", true);
+        for (int i = 0; i < 30; i++)
+        {
+            _rt.Frame(Dt);
+            Assert.True(Vector3.Distance(target.Position, hand.Position) < 0.01f, $"frame {i}: hand at {hand.Position}");
+        }
+        // The elbow bends out of the line from shoulder to hand, backward rather than forward.
+        Assert.True(elbow.Position.Z < hand.Position.Z);
+    }
 }
