@@ -91,7 +91,7 @@ public sealed class WindowHost : IDisposable
         {
             _scene.DrawRenderers(registry);
             var debug = _runtime.Module<DebugDraw>();
-            if (debug.Enabled) debug.DrawAll(_debugLines, _runtime.Log);
+            if (debug.Enabled) _debugLines.Draw(debug, _runtime.Log);
             SceneRenderer.End3D();
         }
         if (_runtime.TryGetModule<UiSystem>(out var ui)) _ui.Draw(ui, screen.Height);
