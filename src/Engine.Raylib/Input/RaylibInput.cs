@@ -14,17 +14,18 @@ public static class RaylibInput
     public static Vector2 ToScreen(Vector2 windowPosition, int screenHeight) =>
         new(windowPosition.X, screenHeight - windowPosition.Y);
 
+    /// <summary>
+    /// Copies this frame's mouse and keys. A press and release between two frames still counts
+    /// as held for one frame, so quick taps are not lost. (The window system releases everything
+    /// when the window loses focus.)
+    /// </summary>
     public static void Feed(InputState input, int screenHeight)
     {
-        if (!Rl.IsWindowFocused())
-        {
-            input.ReleaseAll();
-            return;
-        }
-        input.SetPointer(ToScreen(Rl.GetMousePosition(), screenHeight), Rl.IsMouseButtonDown(MouseButton.Left));
+        bool button = Rl.IsMouseButtonDown(MouseButton.Left) || Rl.IsMouseButtonPressed(MouseButton.Left);
+        input.SetPointer(ToScreen(Rl.GetMousePosition(), screenHeight), button);
         float wheel = Rl.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
-        foreach (var (key, raylib) in KeyMap) input.SetKey(key, Rl.IsKeyDown(raylib));
+        foreach (var (key, raylib) in KeyMap) input.SetKey(key, Rl.IsKeyDown(raylib) || Rl.IsKeyPressed(raylib));
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
