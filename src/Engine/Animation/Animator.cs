@@ -134,8 +134,10 @@ public sealed partial class Animator : Component
     public bool HasState(int layer, int stateId) =>
         RuntimeController is { } c && layer >= 0 && layer < c.Layers.Count && c.Layers[layer].FindState(stateId) >= 0;
 
+    /// <summary>What the layer plays; an empty info (no name) when the animator has no controller.</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
     {
+        if (RuntimeController is null) return default;
         var p = Playback(layer);
         return Info(ControllerLayer(layer), p.Current);
     }
@@ -143,11 +145,12 @@ public sealed partial class Animator : Component
     /// <summary>The state a transition leads to; an empty info outside transitions.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layer)
     {
+        if (RuntimeController is null) return default;
         var p = Playback(layer);
         return p.InTransition ? Info(ControllerLayer(layer), p.Next) : default;
     }
 
-    public bool IsInTransition(int layer) => Playback(layer).InTransition;
+    public bool IsInTransition(int layer) => RuntimeController is not null && Playback(layer).InTransition;
 
     /// <summary>
     /// Jumps to a state. <paramref name="layer"/> −1 takes the first layer that has it. With no

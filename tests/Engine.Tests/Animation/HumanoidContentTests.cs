@@ -271,4 +271,18 @@ public sealed class HumanoidContentTests : IDisposable
         // The elbow bends out of the line from shoulder to hand, backward rather than forward.
         Assert.True(elbow.Position.Z < hand.Position.Z);
     }
+
+    [Fact]
+    public void An_animator_naming_a_missing_controller_logs_it_once_and_stays_still()
+    {
+        var go = _rt.CreateObject("Lost");
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = "NoSuchController";
+        Seconds(0.1f);
+        animator.SetTrigger("OnHit");
+        Assert.Equal("", animator.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.False(animator.IsInTransition(0));
+        var error = Assert.Single(_lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("content/animators/NoSuchController.json", error.Message);
+    }
 }
