@@ -37,17 +37,18 @@ public sealed class NavSuite : IBenchSuite
             o.AddComponent<NavObstacle>();
         }
         var nav = rt.Module<NavSurface>();
+        nav.Build();   // once cold, then timed
         var build = Stopwatch.StartNew();
         nav.Build();
         report.Figure("surface.build", build.Elapsed.TotalMilliseconds, "ms");
         report.Figure("surface.cells", nav.Grid.CellCount, "cells");
 
-        Queries(report, nav, random);
+        Queries(report, rt, nav, random);
         Carving(report, rt, nav);
         Agents(report, rt, nav, random);
     }
 
-    private static void Queries(BenchReport report, NavSurface nav, Random random)
+    private static void Queries(BenchReport report, Runtime rt, NavSurface nav, Random random)
     {
         var chase = new (Vector3 From, Vector3 To)[512];
         for (int i = 0; i < chase.Length; i++)
@@ -100,6 +101,33 @@ public sealed class NavSuite : IBenchSuite
         report.Figure("query300m.expanded", (double)expanded / ends.Length, "cells/query");
         report.Figure("query300m.corners", (double)corners / ends.Length, "corners");
 
+        // Walled in: a row of blocks across the road between start and goal (partial paths).
+        var wall = new List<NavObstacle>();
+        for (float x = -RoadWidth / 2 + 1; x < RoadWidth / 2; x += 2)
+        {
+            var block = rt.CreateObject("Wall block");
+            block.Transform.Position = new Vector3(x, 0.5f, 150);
+            block.Transform.LocalScale = new Vector3(2, 1, 0.5f);
+            wall.Add(block.AddComponent<NavObstacle>());
+        }
+        var walled = new (Vector3, Vector3)[64];
+        for (int i = 0; i < walled.Length; i++) walled[i] = (OpenPoint(nav, random, 100, 145), OpenPoint(nav, random, 155, 200));
+        next = 0;
+        var blocked = BenchReport.Measure(() =>
+        {
+            var (from, to) = walled[next++ & (walled.Length - 1)];
+            nav.CalculatePath(from, to, path);
+        }, warmup: 50, samples: report.Quick ? 1000 : 10000);
+        report.Figure("query.walled.median", blocked.Median, "ms");
+        report.Figure("query.walled.p99", blocked.Percentile(0.99), "ms");
+        report.Figure("query.walled.partial", nav.CalculatePath(walled[0].Item1, walled[0].Item2, path) == NavPathStatus.Partial ? 1 : 0, "yes");
+        foreach (var block in wall)
+        {
+            block.Enabled = false;
+            block.GameObject.Destroy();
+        }
+        rt.Frame(1f / 60f);
+
         // The same chase queries without the heuristic, for scale.
         next = 0;
         var finder = new GridPathfinderBaseline(nav);
@@ -145,6 +173,18 @@ public sealed class NavSuite : IBenchSuite
             remove[k] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        // The first query after a change recounts the connected regions of the ground once.
+        var recount = new double[report.Quick ? 50 : 500];
+        for (int i = 0; i < recount.Length; i++)
+        {
+            go.Transform.Position = new Vector3(2 + (i & 1) * 0.5f, 0.5f, 150);
+            nav.UpdateObstacles();
+            long t0 = Stopwatch.GetTimestamp();
+            nav.Grid.RegionAt(nav.Grid.Width / 2, 4);
+            recount[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        report.Figure("regions.recount.median", Median(recount), "ms");
         report.Figure("carve.cells", obstacle.CarvedCellCount, "cells");
         report.Figure("carve.add.median", Median(add), "ms");
         report.Figure("carve.move.median", Median(move), "ms");

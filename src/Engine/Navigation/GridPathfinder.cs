@@ -74,11 +74,15 @@ internal sealed class GridPathfinder
         }
         int startIndex = grid.Index(sx, sz);
 
-        grid.CellOf(goal.X, goal.Z, out int gx, out int gz);
-        int goalIndex = grid.IsOpen(gx, gz) ? grid.Index(gx, gz) : -1;
-        int hx = Math.Clamp(gx, 0, w - 1), hz = Math.Clamp(gz, 0, grid.Depth - 1);
         // The goal in cell units, for "nearest to the goal" when it cannot be reached.
         float goalCx = (goal.X - grid.OriginX) / cs - 0.5f, goalCz = (goal.Z - grid.OriginZ) / cs - 0.5f;
+        grid.CellOf(goal.X, goal.Z, out int gx, out int gz);
+        int region = grid.Region(startIndex);
+        bool goalReachable = grid.IsOpen(gx, gz) && grid.Region(grid.Index(gx, gz)) == region;
+        // An unreachable goal: aim at the cell of the start's region nearest to it instead, so that
+        // the search runs straight there rather than filling the region looking for a way through.
+        int targetIndex = goalReachable ? grid.Index(gx, gz) : NearestInRegion(region, goalCx, goalCz);
+        int hx = targetIndex % w, hz = targetIndex / w;
 
         int margin = (int)MathF.Ceiling(MathF.Max(0f, searchMargin) / cs);
         int minX = Math.Max(0, Math.Min(sx, hx) - margin), maxX = Math.Min(w - 1, Math.Max(sx, hx) + margin);
@@ -104,7 +108,7 @@ internal sealed class GridPathfinder
         {
             int n = Pop();
             expanded++;
-            if (n == goalIndex) { reached = true; best = n; break; }
+            if (n == targetIndex) { reached = true; best = n; break; }
             int x = n % w, z = n / w;
             float ddx = x - goalCx, ddz = z - goalCz;
             float distance = ddx * ddx + ddz * ddz;
@@ -149,16 +153,54 @@ internal sealed class GridPathfinder
         for (int c = best, i = count - 1; c >= 0; c = parent[c], i--) _chain[i] = c;
 
         Vector3 endPoint;
-        if (reached)
+        bool complete = reached && goalReachable;
+        if (complete)
         {
             grid.TrySampleHeight(goal.X, goal.Z, out float gh);
             endPoint = new Vector3(goal.X, gh, goal.Z);
         }
         else endPoint = best == startIndex ? startPoint : grid.CellCenter(best);
 
-        path.Status = reached ? NavPathStatus.Complete : NavPathStatus.Partial;
-        Smooth(count, startPoint, endPoint, path, reached || best != startIndex);
+        path.Status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+        Smooth(count, startPoint, endPoint, path, complete || best != startIndex);
         return path.Status;
+    }
+
+    /// <summary>
+    /// The cell of <paramref name="region"/> whose centre is nearest to the point (in cell units),
+    /// searched in growing square rings around it.
+    /// </summary>
+    private int NearestInRegion(int region, float px, float pz)
+    {
+        var grid = _grid;
+        int w = grid.Width, d = grid.Depth;
+        int cx = Math.Clamp((int)MathF.Round(px), 0, w - 1), cz = Math.Clamp((int)MathF.Round(pz), 0, d - 1);
+        int best = -1;
+        float bestSq = float.MaxValue;
+        int maxRing = Math.Max(w, d);
+        for (int r = 0; r <= maxRing; r++)
+        {
+            // Every cell of ring r is at least r - 1 cells from the point (it lies within a cell of the centre).
+            float near = MathF.Max(0, r - 1);
+            if (best >= 0 && near * near > bestSq) break;
+            int z0 = cz - r, z1 = cz + r, x0 = cx - r, x1 = cx + r;
+            if (x0 < 0 && z0 < 0 && x1 >= w && z1 >= d) break;
+            for (int z = Math.Max(z0, 0); z <= Math.Min(z1, d - 1); z++)
+            {
+                bool edgeRow = z == z0 || z == z1;
+                int xStep = edgeRow ? 1 : x1 - x0;
+                for (int x = x0; x <= x1; x += Math.Max(xStep, 1))
+                {
+                    if (x < 0 || x >= w) continue;
+                    int i = z * w + x;
+                    if (grid.Region(i) != region) continue;
+                    float dx = x - px, dz = z - pz;
+                    float dd = dx * dx + dz * dz;
+                    if (dd < bestSq) { bestSq = dd; best = i; }
+                }
+            }
+        }
+        return best;
     }
 
     private static NavPathStatus Invalid(NavPath path)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Inkguard.Engine.Navigation;
@@ -202,6 +203,7 @@ public sealed class NavGrid
     internal void ClearWalkable(int index) => _flags[index] = (byte)(_flags[index] & ~WalkableFlag);
 
     /// <summary>Recomputes every cell's open state from its flags and carve count (after building).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RefreshOpen()
     {
         for (int i = 0; i < _open.Length; i++)
@@ -212,6 +214,7 @@ public sealed class NavGrid
         Version++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private byte ComputeMoves(int x, int z)
     {
         int i = Index(x, z);
@@ -220,14 +223,15 @@ public sealed class NavGrid
         int mask = 0;
         for (int k = 0; k < 4; k++)
             if (StepOk(x + MoveX[k], z + MoveZ[k], h)) mask |= 1 << k;
-        for (int k = 4; k < 8; k++)
-        {
-            int nx = x + MoveX[k], nz = z + MoveZ[k];
-            if (StepOk(nx, nz, h) && StepOk(nx, z, h) && StepOk(x, nz, h)) mask |= 1 << k;
-        }
+        // A diagonal also needs both straight steps beside it: +x is bit 0, -x 1, +z 2, -z 3.
+        if ((mask & 0b0101) == 0b0101 && StepOk(x + 1, z + 1, h)) mask |= 1 << 4;
+        if ((mask & 0b0110) == 0b0110 && StepOk(x - 1, z + 1, h)) mask |= 1 << 5;
+        if ((mask & 0b1001) == 0b1001 && StepOk(x + 1, z - 1, h)) mask |= 1 << 6;
+        if ((mask & 0b1010) == 0b1010 && StepOk(x - 1, z - 1, h)) mask |= 1 << 7;
         return (byte)mask;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool StepOk(int x, int z, float fromHeight) =>
         InBounds(x, z) && _open[Index(x, z)] != 0 && MathF.Abs(_height[Index(x, z)] - fromHeight) <= StepHeight;
 
@@ -239,6 +243,57 @@ public sealed class NavGrid
         for (int z = Math.Max(0, cz - 1); z <= Math.Min(Depth - 1, cz + 1); z++)
             for (int x = Math.Max(0, cx - 1); x <= Math.Min(Width - 1, cx + 1); x++)
                 _moves[Index(x, z)] = ComputeMoves(x, z);
+    }
+
+    // ---- regions ----
+
+    private int[] _region = Array.Empty<int>();
+    private int[] _floodQueue = Array.Empty<int>();
+    private int _regionVersion = -1;
+
+    /// <summary>
+    /// Which connected piece of open ground a cell belongs to (0: not open). Two cells with one
+    /// region number are joined by open ground; recounted after cells open or close.
+    /// </summary>
+    public int RegionAt(int x, int z) => IsOpen(x, z) ? Region(Index(x, z)) : 0;
+
+    internal int Region(int index)
+    {
+        if (_regionVersion != Version) CountRegions();
+        return _region[index];
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void CountRegions()
+    {
+        int n = _open.Length;
+        if (_region.Length != n)
+        {
+            _region = new int[n];
+            _floodQueue = new int[n];
+        }
+        else Array.Clear(_region);
+        int next = 0;
+        int w = Width;
+        for (int seed = 0; seed < n; seed++)
+        {
+            if (_open[seed] == 0 || _region[seed] != 0) continue;
+            int label = ++next;
+            int head = 0, tail = 0;
+            _region[seed] = label;
+            _floodQueue[tail++] = seed;
+            while (head < tail)
+            {
+                int c = _floodQueue[head++];
+                int m = _moves[c];
+                // Straight steps are enough: a diagonal step needs both straight ones beside it.
+                if ((m & 1) != 0 && _region[c + 1] == 0) { _region[c + 1] = label; _floodQueue[tail++] = c + 1; }
+                if ((m & 2) != 0 && _region[c - 1] == 0) { _region[c - 1] = label; _floodQueue[tail++] = c - 1; }
+                if ((m & 4) != 0 && _region[c + w] == 0) { _region[c + w] = label; _floodQueue[tail++] = c + w; }
+                if ((m & 8) != 0 && _region[c - w] == 0) { _region[c - w] = label; _floodQueue[tail++] = c - w; }
+            }
+        }
+        _regionVersion = Version;
     }
 
     // ---- carving ----

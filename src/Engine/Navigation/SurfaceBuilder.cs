@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Inkguard.Engine.Core;
 
@@ -24,6 +25,7 @@ internal static class SurfaceBuilder
     /// <summary>Grids larger than this get coarser cells rather than eat the memory.</summary>
     public const int MaxCells = 4_000_000;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static NavGrid Build(IReadOnlyList<NavSurfaceSource> sources, SurfaceParams p, Logging.ILog? log = null)
     {
         var walkable = new List<OrientedBox>();
@@ -97,6 +99,7 @@ internal static class SurfaceBuilder
     /// Takes out every cell whose centre is within the agent radius of the surface's edge: a cell
     /// without ground, a steep cell, or a step between neighbours higher than an agent can climb.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Erode(NavGrid grid, float radius)
     {
         float cs = grid.CellSize;
