@@ -55,6 +55,9 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
     /// <summary>Fixed steps simulated so far.</summary>
     public long StepCount => _stepCount;
 
+    /// <summary>How long the last step spent finding contacts (Jitter's narrow phase), for measurements.</summary>
+    public double LastNarrowPhaseMilliseconds => _world.DebugTimings[(int)JWorld.Timings.NarrowPhase];
+
     void IRuntimeModule.Attach(Runtime runtime)
     {
         _runtime = runtime;
