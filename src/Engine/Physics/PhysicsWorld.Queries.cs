@@ -16,14 +16,17 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The nearest collider (triggers included) on a layer in <paramref name="layerMask"/> that the ray
     /// from <paramref name="origin"/> along <paramref name="direction"/> meets within <paramref name="maxDistance"/>.
-    /// A collider the ray starts inside is not hit. Bodies are where the last fixed step left them.
+    /// A collider the ray starts inside is not hit. Static colliders are where their transforms are now;
+    /// moving bodies are where the last fixed step left them.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         hit = default;
         float length = direction.Length();
         if (_disposed || !(length > 1e-12f) || !(maxDistance > 0)) return false;
+        CheckMovedColliders();
         Flush();
+        SyncStaticBodies();
         var dir = direction / length;
         _rayMask = layerMask;
         float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;

@@ -463,18 +463,34 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
                     link.Moving = false;
                 }
             }
-            else if (stamp != link.Stamp)
-            {
-                link.Stamp = stamp;
-                var body = link.Body;
-                var rotation = t.Rotation;
-                var position = t.Position + Vector3.Transform(link.CenterOfMass, rotation);
-                if (Vector3.DistanceSquared(position, body.Position) > 1e-12f || MathF.Abs(Quaternion.Dot(rotation, body.Orientation)) < 1f - 1e-9f)
-                {
-                    PlaceDirect(link);
-                    if (link.IsDynamic) body.SetActivationState(true);
-                }
-            }
+            else if (stamp != link.Stamp) FollowTransform(link);
+        }
+    }
+
+    /// <summary>Static colliders moved by code since the last step, put in place before a query sees them.</summary>
+    private void SyncStaticBodies()
+    {
+        for (int i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            if (!link.IsStatic) continue;
+            if (link.Fresh) PlaceDirect(link);
+            else if (link.Transform.ChangeStamp != link.Stamp) FollowTransform(link);
+        }
+    }
+
+    /// <summary>A static or dynamic body whose transform was set by code goes where it says.</summary>
+    private static void FollowTransform(BodyLink link)
+    {
+        var t = link.Transform;
+        link.Stamp = t.ChangeStamp;
+        var body = link.Body;
+        var rotation = t.Rotation;
+        var position = t.Position + Vector3.Transform(link.CenterOfMass, rotation);
+        if (Vector3.DistanceSquared(position, body.Position) > 1e-12f || MathF.Abs(Quaternion.Dot(rotation, body.Orientation)) < 1f - 1e-9f)
+        {
+            PlaceDirect(link);
+            if (link.IsDynamic) body.SetActivationState(true);
         }
     }
 

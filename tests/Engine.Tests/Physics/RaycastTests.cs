@@ -45,10 +45,12 @@ public class RaycastTests
         Assert.Equal(9.5f, h.Distance, 2);
         Assert.False(f.World.Raycast(new Vector3(2.1f, 0, 0), Vector3.UnitZ, out _));
 
+        // A static collider moved by code is hit where it went, before the next fixed step.
         wall.Transform.Position = new Vector3(0, 0, 20);
-        f.Step();
         Assert.True(f.World.Raycast(new Vector3(0, 0, 0), Vector3.UnitZ, out h));
         Assert.Equal(19.5f, h.Distance, 2);
+        wall.Transform.LocalScale = new Vector3(1, 1, 8);
+        Assert.True(f.World.Raycast(new Vector3(3.9f, 0, 0), Vector3.UnitZ, out h));
     }
 
     [Fact]
