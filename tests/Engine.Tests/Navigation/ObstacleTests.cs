@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkguard.Engine.Navigation;
+using Inkguard.Engine.Physics;
 
 namespace Inkguard.Engine.Tests.Navigation;
 
@@ -94,5 +95,37 @@ public class ObstacleTests
         body.Transform.Position = new Vector3(0, 1.8f, 10);   // its bottom now below an agent's height
         w.Nav.UpdateObstacles();
         Assert.False(w.IsOpenAt(new Vector3(0, 0, 10)));
+    }
+}
+
+public class FallingObstacleTests
+{
+    [Fact]
+    public void A_dropped_body_carves_where_it_lands_and_paths_then_go_round_it()
+    {
+        using var w = new NavWorld();
+        w.Runtime.FindObjectsOfType<NavSurfaceSource>()[0].GameObject.AddComponent<BoxCollider>();
+        // A stroke across most of the road: a root body with one long element under it, let go 3 m up.
+        var root = w.Runtime.CreateObject("Drawn");
+        root.Transform.Position = new Vector3(-1, 3, 20);
+        var body = root.AddComponent<Rigidbody>();
+        body.Constraints = (RigidbodyConstraints)122;
+        var element = w.Runtime.CreateObject("DrawnElement", root.Transform);
+        element.Transform.LocalScale = new Vector3(8, 0.5f, 0.5f);
+        element.AddComponent<BoxCollider>();
+        var obstacle = element.AddComponent<NavObstacle>();
+        obstacle.Enabled = false;
+
+        w.Frames(9);                       // 0.15 s after the release its carving switches on, still in the air
+        obstacle.Enabled = true;
+        w.Nav.UpdateObstacles();
+        Assert.Equal(0, obstacle.CarvedCellCount);
+
+        w.Frames(90);
+        Assert.Equal(0.25f, element.Transform.Position.Y, 0.05f);
+        Assert.False(w.IsOpenAt(new Vector3(0, 0, 20)));
+        var path = w.Path(new Vector3(-3, 0, 10), new Vector3(-3, 0, 30));
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.True(path.Corners.ToArray().Any(c => c.X > 3.4f), "goes round the open end at x > 3");
     }
 }
