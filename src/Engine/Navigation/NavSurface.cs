@@ -50,8 +50,10 @@ public sealed class NavSurface : IRuntimeModule, IFrameStep
     public float AgentRadius => _params.AgentRadius;
     public IReadOnlyList<NavAgent> Agents => _agents;
     public IReadOnlyList<NavObstacle> Obstacles => _obstacles;
-    internal float SnapDistance => MathF.Max(0f, Settings?.SnapDistance ?? new NavSettings().SnapDistance);
-    private NavSettings? Settings => _settings.Count > 0 ? _settings[0] : null;
+    internal float SnapDistance => MathF.Max(0f, Settings.SnapDistance);
+    // The scene's settings, else the defaults.
+    private NavSettings Settings => _settings.Count > 0 ? _settings[0] : DefaultSettings;
+    private static readonly NavSettings DefaultSettings = new();
 
     /// <summary>Rebuilds the surface from the enabled sources and carves every enabled obstacle again.</summary>
     public void Build()
@@ -81,7 +83,7 @@ public sealed class NavSurface : IRuntimeModule, IFrameStep
     {
         EnsureBuilt();
         UpdateObstacles();
-        float margin = Settings?.SearchMargin ?? new NavSettings().SearchMargin;
+        float margin = Settings.SearchMargin;
         return _finder.Find(from, to, margin, SnapDistance, path);
     }
 

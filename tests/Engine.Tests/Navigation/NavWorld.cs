@@ -10,11 +10,11 @@ internal sealed class NavWorld : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public NavWorld(float width = 10f, float length = 40f, float agentRadius = 0.4f)
+    /// <param name="agentRadius">Null: no settings object, the defaults apply.</param>
+    public NavWorld(float width = 10f, float length = 40f, float? agentRadius = 0.4f)
     {
         Runtime = new Runtime(new Log(console: false));
-        var settings = Runtime.CreateObject("Navigation").AddComponent<NavSettings>();
-        settings.AgentRadius = agentRadius;
+        if (agentRadius is float radius) Runtime.CreateObject("Navigation").AddComponent<NavSettings>().AgentRadius = radius;
         Box("Road", new Vector3(0, -0.5f, length / 2), new Vector3(width, 1, length)).AddComponent<NavSurfaceSource>();
     }
 

@@ -153,7 +153,7 @@ public class PathTests
     [Fact]
     public void Queries_allocate_nothing_once_warm()
     {
-        using var w = new NavWorld(width: 20, length: 100);
+        using var w = new NavWorld(width: 20, length: 100, agentRadius: null);
         var random = new Random(3);
         for (int i = 0; i < 30; i++) w.Obstacle(random.NextSingle() * 16 - 8, 10 + random.NextSingle() * 80, 2, 1, random.NextSingle() * 180);
         w.Wall(95, 20);
