@@ -33,8 +33,8 @@ public sealed class PhysicsSuite : IBenchSuite
 
         // A first run warms the JIT up so the figures are not start-up costs.
         RunEngine(falling, 0, 0, warm: true, apart: false);
-        var (fall, rest, alloc, narrow) = RunEngine(falling, settleGap, settled, warm: false, apart: false);
-        var (_, apartRest, apartAlloc, _) = RunEngine(falling, settleGap, settled, warm: false, apart: true);
+        var (fall, rest, alloc, narrow, pairs) = RunEngine(falling, settleGap, settled, warm: false, apart: false);
+        var (_, apartRest, apartAlloc, _, _) = RunEngine(falling, settleGap, settled, warm: false, apart: true);
         var (rawFall, rawRest, rawAlloc, rawAwake) = RunRaw(falling, settleGap, settled);
 
         report.Figure("walkers", Walkers, "kinematic capsules");
@@ -46,6 +46,7 @@ public sealed class PhysicsSuite : IBenchSuite
         report.Figure("step.alloc", alloc, "B/step");
         // Jitter's own contact generation, the bulk of a busy step.
         report.Figure("step.settled.narrowphase", narrow, "ms/step");
+        report.Figure("step.settled.touching", pairs, "collider pairs");
         // The same walkers, with the bodies dropped beside their area instead of among them: the bodies go to sleep.
         report.Figure("apart.settled.median", apartRest.Median, "ms/step");
         report.Figure("apart.alloc", apartAlloc, "B/step");
@@ -68,7 +69,7 @@ public sealed class PhysicsSuite : IBenchSuite
     private static Vector3 BodyPosition(int i, bool apart) =>
         new((i % 10 - 4.5f) * 3.6f + (apart ? 60f : 0f), 3f + i / 10 * 1.2f, (i / 10 % 5 - 2f) * 5f + (i % 2) * 1.3f);
 
-    private static (Measurement Falling, Measurement Settled, double Alloc, double NarrowPhase) RunEngine(int falling, int gap, int settled, bool warm, bool apart)
+    private static (Measurement Falling, Measurement Settled, double Alloc, double NarrowPhase, double Pairs) RunEngine(int falling, int gap, int settled, bool warm, bool apart)
     {
         using var runtime = new Runtime(new Log(console: false));
         var world = runtime.Module<PhysicsWorld>();
@@ -112,11 +113,12 @@ public sealed class PhysicsSuite : IBenchSuite
         }
 
         var fall = BenchReport.Measure(Step, warmup: warm ? 20 : 2, samples: falling);
-        if (warm) return (fall, fall, 0, 0);
+        if (warm) return (fall, fall, 0, 0, 0);
         for (int i = 0; i < gap; i++) Step();
         double narrow = 0;
-        var rest = BenchReport.Measure(() => { Step(); narrow += world.LastNarrowPhaseMilliseconds; }, warmup: 0, samples: settled);
-        return (fall, rest, rest.BytesPerRun, narrow / settled);
+        long pairs = 0;
+        var rest = BenchReport.Measure(() => { Step(); narrow += world.LastNarrowPhaseMilliseconds; pairs += world.ContactPairCount; }, warmup: 0, samples: settled);
+        return (fall, rest, rest.BytesPerRun, narrow / settled, (double)pairs / settled);
     }
 
     private static (Measurement Falling, Measurement Settled, double Alloc, int Awake) RunRaw(int falling, int gap, int settled)

@@ -55,6 +55,9 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
     /// <summary>Fixed steps simulated so far.</summary>
     public long StepCount => _stepCount;
 
+    /// <summary>Pairs of colliders touching after the last step.</summary>
+    public int ContactPairCount => _contactPairs.Count;
+
     /// <summary>How long the last step spent finding contacts (Jitter's narrow phase), for measurements.</summary>
     public double LastNarrowPhaseMilliseconds => _world.DebugTimings[(int)JWorld.Timings.NarrowPhase];
 
