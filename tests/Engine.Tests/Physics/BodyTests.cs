@@ -72,7 +72,8 @@ public class BodyTests
         f.Ground();
         var box = f.Box("Crate", new Vector3(1.2f, 0.5f, 0));
         var capsule = f.Capsule("Walker", new Vector3(0, 0, 0));
-        f.Step(20);
+        f.Step(120);
+        Assert.True(box.GetComponent<Rigidbody>()!.IsSleeping, "the crate has gone to sleep");
         for (int i = 0; i < 50; i++)
         {
             capsule.Transform.Position += new Vector3(2f * PhysicsFixture.Dt, 0, 0);
