@@ -64,11 +64,11 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A sphere of diameter 1.</summary>
-    public static MeshBuilder Sphere(int slices = 24, int rings = 16) =>
+    public static MeshBuilder Sphere(int slices = 16, int rings = 12) =>
         Capsule(0f, 0.5f, slices, rings);
 
     /// <summary>A capsule of radius 0.5 whose straight part runs from −halfLength to +halfLength along Y.</summary>
-    public static MeshBuilder Capsule(float halfLength = 0.5f, float radius = 0.5f, int slices = 24, int rings = 16)
+    public static MeshBuilder Capsule(float halfLength = 0.5f, float radius = 0.5f, int slices = 16, int rings = 12)
     {
         var profile = new List<(float R, float Y, float NR, float NY)>();
         int half = rings / 2;
@@ -88,7 +88,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A cylinder of diameter 1 and height 2 centred on the origin.</summary>
-    public static MeshBuilder Cylinder(int slices = 24)
+    public static MeshBuilder Cylinder(int slices = 16)
     {
         var m = new MeshBuilder();
         m.Lathe([(0.5f, -1f, 1f, 0f), (0.5f, 1f, 1f, 0f)], slices);

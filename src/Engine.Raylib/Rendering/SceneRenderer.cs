@@ -12,13 +12,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Core.Color NoCameraBackground = new(0.1f, 0.1f, 0.12f);
 
     private readonly ShapeMeshes _meshes = new();
-    private readonly LitShader _shader = new();
+    private readonly LitShader _shader = new(instanced: false);
+    private readonly LitShader _instancedShader = new(instanced: true);
     private Material _material;
+    private Material _instancedMaterial;
+    // Opaque shapes are drawn in one instanced call per shape and lighting: [shape * 2 + lit].
+    private readonly Batch[] _batches = new Batch[Enum.GetValues<PrimitiveShape>().Length * 2];
+    private readonly List<MeshRenderer> _transparent = new();
 
     public SceneRenderer()
     {
         _material = Rl.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _instancedMaterial = Rl.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instancedShader.Shader;
+        for (int i = 0; i < _batches.Length; i++) _batches[i] = new Batch();
     }
 
     /// <summary>The camera the last frame was drawn from (debug lines use it too).</summary>
@@ -47,10 +55,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void DrawRenderers(RenderRegistry registry)
     {
         var sun = registry.Sun;
-        if (sun is not null && sun.IsActiveAndEnabled)
-            _shader.SetLight(Vector3.Normalize(Mirror.Point(sun.Transform.Forward)), sun.Color.Rgb() * sun.Intensity, sun.Ambient.Rgb());
-        else
-            _shader.SetLight(Vector3.Normalize(new Vector3(0.3f, -1f, -0.5f)), Vector3.Zero, Vector3.One);
+        var (direction, color, ambient) = sun is not null && sun.IsActiveAndEnabled
+            ? (Vector3.Normalize(Mirror.Point(sun.Transform.Forward)), sun.Color.Rgb() * sun.Intensity, sun.Ambient.Rgb())
+            : (Vector3.Normalize(new Vector3(0.3f, -1f, -0.5f)), Vector3.Zero, Vector3.One);
+        _shader.SetLight(direction, color, ambient);
+        _instancedShader.SetLight(direction, color, ambient);
 
         int drawn = 0;
         var renderers = registry.Renderers;
@@ -58,14 +67,58 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             if (r.Color.A <= 0f) continue;
-            var local = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Center);
-            var model = Mirror.Model(local * r.Transform.LocalToWorldMatrix);
+            drawn++;
+            if (r.Color.A < 1f) _transparent.Add(r);
+            else _batches[(int)r.Shape * 2 + (r.Lit ? 1 : 0)].Add(WithColor(ModelOf(r), r.Color));
+        }
+
+        for (int i = 0; i < _batches.Length; i++)
+        {
+            var batch = _batches[i];
+            if (batch.Count == 0) continue;
+            _instancedShader.SetLit((i & 1) == 1);
+            Rl.DrawMeshInstanced(_meshes[(PrimitiveShape)(i / 2)], _instancedMaterial, batch.Matrices, batch.Count);
+            batch.Count = 0;
+        }
+
+        // See-through shapes last, over what is behind them.
+        foreach (var r in _transparent)
+        {
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = r.Color.ToRaylib();
             _shader.SetLit(r.Lit);
-            Rl.DrawMesh(_meshes[r.Shape], _material, Mirror.ToRaylib(model));
-            drawn++;
+            Rl.DrawMesh(_meshes[r.Shape], _material, ModelOf(r));
         }
+        _transparent.Clear();
         DrawnLastFrame = drawn;
+    }
+
+    /// <summary>The renderer's object-to-world matrix in Raylib's layout and mirrored world.</summary>
+    private static Matrix4x4 ModelOf(MeshRenderer r)
+    {
+        var local = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Center);
+        return Mirror.ToRaylib(Mirror.Model(local * r.Transform.LocalToWorldMatrix));
+    }
+
+    /// <summary>Puts the colour in the bottom row (M41..M44 of Raylib's layout), which the instanced shader reads back.</summary>
+    private static Matrix4x4 WithColor(Matrix4x4 model, Core.Color c)
+    {
+        model.M41 = c.R;
+        model.M42 = c.G;
+        model.M43 = c.B;
+        model.M44 = c.A;
+        return model;
+    }
+
+    private sealed class Batch
+    {
+        public Matrix4x4[] Matrices = new Matrix4x4[64];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Matrices.Length) Array.Resize(ref Matrices, Matrices.Length * 2);
+            Matrices[Count++] = m;
+        }
     }
 
     public static void End3D() => Rl.EndMode3D();
@@ -73,8 +126,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _shader.Dispose();
+        _instancedShader.Dispose();
         _meshes.Dispose();
-        // The material's maps were allocated by Raylib; the shader is unloaded above.
+        // The materials' maps were allocated by Raylib; the shaders are unloaded above.
         Rl.MemFree(_material.Maps);
+        Rl.MemFree(_instancedMaterial.Maps);
     }
 }
