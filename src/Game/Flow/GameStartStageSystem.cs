@@ -1,0 +1,33 @@
+using Inkguard.Ecs;
+using Inkguard.Engine.Composition;
+using Inkguard.Game.Screens;
+using Inkguard.Game.Windows;
+
+namespace Inkguard.Game.Flow;
+
+/// <summary>Waits for the first tap: the tap menu is open.</summary>
+public sealed class GameStartStageSystem : GameStageSystem
+{
+    private readonly SignalBus _signalBus;
+    private EcsWorld _world = null!;
+
+    public GameStartStageSystem(SignalBus signalBus)
+    {
+        Stage = EGameStage.GameStart;
+        _signalBus = signalBus;
+    }
+
+    public override EcsWorld World => _world;
+
+    public override EGameStage Stage { get; }
+
+    public override void OnPreEnter()
+    {
+        // The run's star count goes back to 0 here once the run data exists.
+    }
+
+    public override void OnEnter() => _signalBus.OpenWindow<RunnerMainMenuWindow>(EWindowLayer.Local);
+
+    // Closes the tap menu.
+    public override void OnPreExit() => _signalBus.BackWindow(EWindowLayer.Local);
+}

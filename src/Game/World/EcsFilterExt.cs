@@ -1,0 +1,29 @@
+using Inkguard.Ecs;
+using Inkguard.Engine.Core;
+
+namespace Inkguard.Game.World;
+
+public static class EcsFilterExt
+{
+    /// <summary>
+    /// Finds, in filter order, the entity whose linked view sits on <paramref name="go"/>. Works for every
+    /// filter whose first type is <c>MonoLinkComponent&lt;T&gt;</c>, whatever else it includes or excludes:
+    /// a dead enemy is not found among the living ones. On a miss the entity is the null entity.
+    /// </summary>
+    public static bool TryGetLinkOf<T>(this EcsFilter<MonoLinkComponent<T>> filter, GameObject? go, out EcsEntity entity)
+        where T : class, ILinkable
+    {
+        if (go is not null)
+        {
+            int id = go.InstanceId;
+            for (int i = 0; i < filter.Count; i++)
+            {
+                if (filter.Get1(i).View.EngineInstanceId != id) continue;
+                entity = filter.GetEntity(i);
+                return true;
+            }
+        }
+        entity = EcsEntity.Null;
+        return false;
+    }
+}

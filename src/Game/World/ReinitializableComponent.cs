@@ -1,0 +1,7 @@
+namespace Inkguard.Game.World;
+
+/// <summary>Present when the view resets itself on level restart; the restart walks these.</summary>
+public struct ReinitializableComponent
+{
+    public IReinitializable Value;
+}
