@@ -1,0 +1,64 @@
+using Inkguard.Engine.Composition;
+using Inkguard.Engine.Core;
+using Inkguard.Engine.Logging;
+using Inkguard.Engine.Scenes;
+using Inkguard.Game.Flow;
+using Inkguard.Game.Windows;
+using Inkguard.Game.World;
+
+namespace Inkguard.Game.Tests.Flow;
+
+/// <summary>
+/// A level scene whose "[GAME CONTEXT]" holds the entity world installer and the local window signals.
+/// The journal gets every "STAGE: " line, every warning and every window open and back, in order.
+/// </summary>
+public sealed class LevelFixture : IDisposable
+{
+    public const string SceneName = "Level_Test";
+
+    public LevelFixture()
+    {
+        Runtime = new Runtime(new Log(console: false));
+        Runtime.Log.AddSink(line =>
+        {
+            if (line.Level == LogLevel.Warning || line.Message.StartsWith("STAGE: ", StringComparison.Ordinal)) Journal.Add(line.Message);
+            if (line.Level == LogLevel.Error) Errors.Add(line.Message);
+        });
+        Runtime.Scenes.AddSource(new CodeSceneSource().Add(SceneName, scene =>
+        {
+            var go = scene.CreateObject("[GAME CONTEXT]");
+            var sceneData = go.AddComponent<SceneData>();
+            go.AddComponent<EcsInstaller>().SceneData = sceneData;
+            var context = go.AddComponent<SceneContext>();
+            context.AddInstaller(new DelegateInstaller(c => c.BindUiSignals(EWindowLayer.Local)));
+        }));
+        Scene = Runtime.Scenes.LoadSceneNow(SceneName);
+        Context = Runtime.Module<ContextHost>().FindSceneContext("[GAME CONTEXT]")!;
+        var bus = Context.Container!.SignalBus;
+        bus.Subscribe<SignalOpenWindow>(s => Journal.Add($"open {s.Type.Name}"), EWindowLayer.Local);
+        bus.Subscribe<SignalBackWindow>(_ => Journal.Add("back"), EWindowLayer.Local);
+        Stages = Context.Container.Resolve<IGameStageService>();
+    }
+
+    public Runtime Runtime { get; }
+    public Scene Scene { get; }
+    public SceneContext Context { get; }
+    public IGameStageService Stages { get; }
+    public List<string> Journal { get; } = new();
+    public List<string> Errors { get; } = new();
+
+    /// <summary>Changes stage and returns what the change wrote to the journal.</summary>
+    public List<string> Change(EGameStage stage, float transitionTime = 0)
+    {
+        Journal.Clear();
+        Stages.ChangeStage(stage, transitionTime);
+        return [.. Journal];
+    }
+
+    public void Frames(int count, float dt = 0.1f)
+    {
+        for (int i = 0; i < count; i++) Runtime.Frame(dt);
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}
