@@ -36,6 +36,9 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
+
     private bool RayPreFilter(IDynamicTreeProxy proxy) =>
         proxy is ColliderShape s && s.Collider.InWorld && Layers.InMask(s.Collider.GameObject.Layer, _rayMask);
 

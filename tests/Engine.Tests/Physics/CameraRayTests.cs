@@ -1,0 +1,30 @@
+using System.Numerics;
+using Inkguard.Engine.Core;
+using Inkguard.Engine.Physics;
+
+namespace Inkguard.Engine.Tests.Physics;
+
+public class CameraRayTests
+{
+    [Theory]
+    [InlineData(640f, 360f, 0f, 0f)]
+    [InlineData(1280f, 720f, 17.7778f, 10f)]
+    [InlineData(0f, 180f, -17.7778f, -5f)]
+    public void A_screen_point_ray_goes_where_the_picture_shows_that_point(float px, float py, float x, float y)
+    {
+        using var f = new PhysicsFixture();
+        f.Runtime.Screen.Width = 1280;
+        f.Runtime.Screen.Height = 720;
+        var camera = f.Runtime.CreateObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        camera.FieldOfView = 90;
+        var plane = f.Box("DrawPlane", new Vector3(0, 0, 10.5f), new Vector3(100, 100, 1), body: false);
+        plane.Layer = Layers.DrawPlane;
+        plane.GetComponent<BoxCollider>()!.IsTrigger = true;
+
+        var ray = camera.ScreenPointToRay(new Vector2(px, py));
+        Assert.True(f.World.Raycast(ray, out var hit, 999f, Layers.GetMask("DrawPlane")));
+        Assert.Equal(x, hit.Point.X, 2);
+        Assert.Equal(y, hit.Point.Y, 2);
+        Assert.Equal(10f, hit.Point.Z, 3);
+    }
+}
