@@ -28,6 +28,13 @@ internal sealed class GridPathfinder
     private int _query;
     private int[] _chain = new int[256];
 
+    // The running search: its target, window, query stamp and the explored cell nearest the goal.
+    private int _target, _targetX, _targetZ, _minX, _maxX, _minZ, _maxZ, _margin, _searchQuery;
+    private float _goalCx, _goalCz;
+    private int _best;
+    private float _bestDistance;
+    private int _expanded;
+
     /// <summary>Cells taken off the open list by the last query (for measuring).</summary>
     public int LastExpanded { get; private set; }
 
@@ -55,7 +62,6 @@ internal sealed class GridPathfinder
         path.Clear();
         LastExpanded = 0;
         var grid = _grid;
-        int w = grid.Width;
         float cs = grid.CellSize;
 
         // The start must be over ground; a blocked start cell moves to the nearest open one.
@@ -75,40 +81,116 @@ internal sealed class GridPathfinder
         int startIndex = grid.Index(sx, sz);
 
         // The goal in cell units, for "nearest to the goal" when it cannot be reached.
-        float goalCx = (goal.X - grid.OriginX) / cs - 0.5f, goalCz = (goal.Z - grid.OriginZ) / cs - 0.5f;
+        _goalCx = (goal.X - grid.OriginX) / cs - 0.5f;
+        _goalCz = (goal.Z - grid.OriginZ) / cs - 0.5f;
+        _margin = (int)MathF.Ceiling(MathF.Max(0f, searchMargin) / cs);
         grid.CellOf(goal.X, goal.Z, out int gx, out int gz);
-        int region = grid.Region(startIndex);
-        bool goalReachable = grid.IsOpen(gx, gz) && grid.Region(grid.Index(gx, gz)) == region;
-        // An unreachable goal: aim at the cell of the start's region nearest to it instead, so that
-        // the search runs straight there rather than filling the region looking for a way through.
-        int targetIndex = goalReachable ? grid.Index(gx, gz) : NearestInRegion(region, goalCx, goalCz);
-        int hx = targetIndex % w, hz = targetIndex / w;
+        bool goalOpen = grid.IsOpen(gx, gz);
+        int goalIndex = goalOpen ? grid.Index(gx, gz) : -1;
+        int targetIndex;
+        SearchEnd end;
+        // Known to be cut off from the start: no need to look for it.
+        if (goalOpen && grid.RegionsCounted && grid.Region(startIndex) != grid.Region(goalIndex)) goalOpen = false;
+        if (goalOpen)
+        {
+            // Most goals can be reached: search for them straight away, and only when that takes
+            // long ask whether the goal's ground is joined to the start's at all (counting the
+            // regions again after the ground changed costs about as much as a long search).
+            targetIndex = goalIndex;
+            Begin(startIndex, targetIndex);
+            end = Search(budget: 8 * Octile(sx, sz, gx, gz) / StraightCost + 2048);
+            if (end == SearchEnd.OverBudget)
+            {
+                if (grid.Region(startIndex) == grid.Region(goalIndex)) end = Search(int.MaxValue);
+                else
+                {
+                    targetIndex = NearestInRegion(grid.Region(startIndex), _goalCx, _goalCz);
+                    Begin(startIndex, targetIndex);
+                    end = Search(int.MaxValue);
+                }
+            }
+        }
+        else
+        {
+            // An unreachable goal: aim at the cell of the start's region nearest to it instead, so
+            // that the search runs straight there rather than filling the region looking for a way.
+            targetIndex = NearestInRegion(grid.Region(startIndex), _goalCx, _goalCz);
+            Begin(startIndex, targetIndex);
+            end = Search(int.MaxValue);
+        }
+        LastExpanded = _expanded;
+        int best = end == SearchEnd.Reached ? targetIndex : _best;
+        bool complete = end == SearchEnd.Reached && targetIndex == goalIndex;
+        var parent = _parent;
 
-        int margin = (int)MathF.Ceiling(MathF.Max(0f, searchMargin) / cs);
-        int minX = Math.Max(0, Math.Min(sx, hx) - margin), maxX = Math.Min(w - 1, Math.Max(sx, hx) + margin);
-        int minZ = Math.Max(0, Math.Min(sz, hz) - margin), maxZ = Math.Min(grid.Depth - 1, Math.Max(sz, hz) + margin);
+        // The cell chain, start first.
+        int count = 0;
+        for (int c = best; c >= 0; c = parent[c]) count++;
+        if (_chain.Length < count) _chain = new int[Math.Max(count, _chain.Length * 2)];
+        for (int c = best, i = count - 1; c >= 0; c = parent[c], i--) _chain[i] = c;
 
-        int query = NextQuery();
+        Vector3 endPoint;
+        if (complete)
+        {
+            grid.TrySampleHeight(goal.X, goal.Z, out float gh);
+            endPoint = new Vector3(goal.X, gh, goal.Z);
+        }
+        else endPoint = best == startIndex ? startPoint : grid.CellCenter(best);
+
+        path.Status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+        Smooth(count, startPoint, endPoint, path, complete || best != startIndex);
+        return path.Status;
+    }
+
+    private enum SearchEnd { Reached, Exhausted, OverBudget }
+
+    /// <summary>Starts a search from the start cell toward the target, within the window around both.</summary>
+    private void Begin(int startIndex, int targetIndex)
+    {
+        var grid = _grid;
+        int w = grid.Width;
+        int sx = startIndex % w, sz = startIndex / w;
+        _target = targetIndex;
+        _targetX = targetIndex % w;
+        _targetZ = targetIndex / w;
+        _minX = Math.Max(0, Math.Min(sx, _targetX) - _margin);
+        _maxX = Math.Min(w - 1, Math.Max(sx, _targetX) + _margin);
+        _minZ = Math.Max(0, Math.Min(sz, _targetZ) - _margin);
+        _maxZ = Math.Min(grid.Depth - 1, Math.Max(sz, _targetZ) + _margin);
+        _searchQuery = NextQuery();
+        _heapCount = 0;
+        _seen[startIndex] = _searchQuery;
+        _g[startIndex] = 0;
+        _f[startIndex] = Octile(sx, sz, _targetX, _targetZ);
+        _parent[startIndex] = -1;
+        Push(startIndex);
+        _best = startIndex;
+        _bestDistance = float.MaxValue;
+        _expanded = 0;
+    }
+
+    /// <summary>Runs the search until the target comes off the open list, the list runs dry, or <paramref name="budget"/> cells were taken.</summary>
+    private SearchEnd Search(int budget)
+    {
+        var grid = _grid;
+        int w = grid.Width;
+        int query = _searchQuery, target = _target, hx = _targetX, hz = _targetZ;
+        int minX = _minX, maxX = _maxX, minZ = _minZ, maxZ = _maxZ;
+        float goalCx = _goalCx, goalCz = _goalCz;
         var g = _g; var f = _f; var parent = _parent; var seen = _seen; var heapPos = _heapPos;
         var moves = grid.Moves;
         var offsets = _offsets;
-
-        _heapCount = 0;
-        seen[startIndex] = query;
-        g[startIndex] = 0;
-        f[startIndex] = Octile(sx, sz, hx, hz);
-        parent[startIndex] = -1;
-        Push(startIndex);
-
-        int best = startIndex;
-        float bestDistance = float.MaxValue;
-        bool reached = false;
-        int expanded = 0;
+        int best = _best;
+        float bestDistance = _bestDistance;
+        int expanded = _expanded;
+        int limit = budget == int.MaxValue ? int.MaxValue : expanded + budget;
+        var result = SearchEnd.Exhausted;
         while (_heapCount > 0)
         {
+            if (expanded >= limit) { result = SearchEnd.OverBudget; break; }
             int n = Pop();
             expanded++;
-            if (n == targetIndex) { reached = true; best = n; break; }
+            if (n == target) { result = SearchEnd.Reached; break; }
             int x = n % w, z = n / w;
             float ddx = x - goalCx, ddz = z - goalCz;
             float distance = ddx * ddx + ddz * ddz;
@@ -144,26 +226,10 @@ internal sealed class GridPathfinder
                 }
             }
         }
-        LastExpanded = expanded;
-
-        // The cell chain, start first.
-        int count = 0;
-        for (int c = best; c >= 0; c = parent[c]) count++;
-        if (_chain.Length < count) _chain = new int[Math.Max(count, _chain.Length * 2)];
-        for (int c = best, i = count - 1; c >= 0; c = parent[c], i--) _chain[i] = c;
-
-        Vector3 endPoint;
-        bool complete = reached && goalReachable;
-        if (complete)
-        {
-            grid.TrySampleHeight(goal.X, goal.Z, out float gh);
-            endPoint = new Vector3(goal.X, gh, goal.Z);
-        }
-        else endPoint = best == startIndex ? startPoint : grid.CellCenter(best);
-
-        path.Status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
-        Smooth(count, startPoint, endPoint, path, complete || best != startIndex);
-        return path.Status;
+        _best = best;
+        _bestDistance = bestDistance;
+        _expanded = expanded;
+        return result;
     }
 
     /// <summary>

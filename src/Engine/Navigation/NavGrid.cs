@@ -255,6 +255,9 @@ public sealed class NavGrid
     /// Which connected piece of open ground a cell belongs to (0: not open). Two cells with one
     /// region number are joined by open ground; recounted after cells open or close.
     /// </summary>
+    /// <summary>Whether the regions are counted for the ground as it is now.</summary>
+    internal bool RegionsCounted => _regionVersion == Version;
+
     public int RegionAt(int x, int z) => IsOpen(x, z) ? Region(Index(x, z)) : 0;
 
     internal int Region(int index)

@@ -60,6 +60,24 @@ public class PathTests
     }
 
     [Fact]
+    public void A_goal_cut_off_behind_a_long_stretch_of_open_road_ends_the_path_at_the_wall_every_time()
+    {
+        using var w = new NavWorld(width: 10, length: 120);
+        w.Wall(100);
+        var from = new Vector3(-2, 0, 3);
+        var to = new Vector3(2, 0, 115);
+        // The first query after the wall went up searches a while before it finds the goal cut
+        // off; the next one knows at once. Both end at the wall's near side, nearest the goal.
+        for (int i = 0; i < 2; i++)
+        {
+            var path = w.Path(from, to);
+            Assert.Equal(NavPathStatus.Partial, path.Status);
+            Assert.InRange(path.End.Z, 98.6f, 99.1f);
+            Assert.InRange(path.End.X, 1.5f, 2.5f);
+        }
+    }
+
+    [Fact]
     public void An_enclosed_point_can_be_left_or_reached_only_partially()
     {
         using var w = new NavWorld();
