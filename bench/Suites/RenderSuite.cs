@@ -17,9 +17,9 @@ public sealed class RenderSuite : IBenchSuite
 
     public void Run(BenchReport report)
     {
-        if (!WindowHost.HasDisplay)
+        if (WindowHost.DisplayProblem is { } problem)
         {
-            report.Note("no display: run it under a virtual one, e.g. xvfb-run -a dotnet run -c Release --project bench -- render");
+            report.Note($"{problem} Run it under a virtual display: xvfb-run -a dotnet run -c Release --project bench -- render");
             return;
         }
 

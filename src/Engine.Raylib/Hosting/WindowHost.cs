@@ -27,9 +27,8 @@ public sealed class WindowHost : IDisposable
     {
         _runtime = runtime;
         _options = options;
-        // Raylib crashes rather than fails when there is no display to open a window on.
-        if (!HasDisplay)
-            throw new InvalidOperationException("There is no display to open a window on (DISPLAY is not set).");
+        var problem = DisplayProbe.Problem();
+        if (problem is not null) throw new InvalidOperationException(problem);
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Rl.InitWindow(options.Width, options.Height, options.Title);
@@ -40,11 +39,11 @@ public sealed class WindowHost : IDisposable
         runtime.Module<DebugDraw>().Enabled = options.DebugDraw;
     }
 
-    /// <summary>Whether a window can be opened: always on Windows and macOS, with an X or Wayland display elsewhere.</summary>
-    public static bool HasDisplay =>
-        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Whether a window may be opened: always on Windows and macOS, with an X or Wayland display elsewhere.</summary>
+    public static bool HasDisplay => DisplayProbe.HasDisplayVariable;
+
+    /// <summary>Null when a window can be opened now, otherwise why not (this tries the display).</summary>
+    public static string? DisplayProblem => DisplayProbe.Problem();
 
     /// <summary>Opens the window and runs frames until it closes or the frame count is reached.</summary>
     public static void Run(Runtime runtime, HostOptions options)

@@ -7,16 +7,16 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!WindowHost.HasDisplay && XvfbRun is null)
-            Skip = "No display and no xvfb-run: the window cannot be opened here.";
+        if (WindowHost.DisplayProblem is { } problem && XvfbRun is null)
+            Skip = $"{problem} There is no xvfb-run either: the window cannot be opened here.";
     }
 
-    /// <summary>The xvfb-run program when it is needed (no display) and installed.</summary>
+    /// <summary>The xvfb-run program when it is needed (no usable display) and installed.</summary>
     public static string? XvfbRun
     {
         get
         {
-            if (WindowHost.HasDisplay) return null;
+            if (WindowHost.DisplayProblem is null) return null;
             foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
             {
                 var candidate = Path.Combine(dir, "xvfb-run");
