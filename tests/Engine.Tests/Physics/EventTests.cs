@@ -55,6 +55,8 @@ public class EventTests
         var sawProbe = saw.AddComponent<EventProbe>();
         var walker = f.Capsule("Walker", Vector3.Zero);
         var walkerProbe = walker.AddComponent<EventProbe>();
+        // A static collider inside the static trigger raises nothing: neither side has a body.
+        var postProbe = f.Box("Post", new Vector3(0, 1, 5), new Vector3(0.2f, 2, 0.2f), body: false).AddComponent<EventProbe>();
 
         for (int i = 0; i < 100; i++)
         {
@@ -65,6 +67,7 @@ public class EventTests
 
         Assert.Equal(new[] { "TriggerEnter Walker", "TriggerExit Walker" }, sawProbe.Events);
         Assert.Equal(new[] { "TriggerEnter Saw", "TriggerExit Saw" }, walkerProbe.Events);
+        Assert.Empty(postProbe.Events);
     }
 
     [Fact]

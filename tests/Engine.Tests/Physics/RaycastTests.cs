@@ -64,3 +64,35 @@ public class RaycastTests
         Assert.Equal("Ahead", h.GameObject.Name);
     }
 }
+
+public class ColliderShapeTests
+{
+    public enum Kind { Sphere, Capsule, Cylinder }
+
+    // A collider at the origin scaled (2, 3, 2): rays from the side and from above find its surface.
+    [Theory]
+    [InlineData(Kind.Sphere, 1.5f, 1.5f)]      // radius 0.5 × the largest scale, 3
+    [InlineData(Kind.Capsule, 1f, 3f)]         // radius 0.5 × 2; height 2 × 3 = 6
+    [InlineData(Kind.Cylinder, 1f, 3f)]        // same sizes, flat top
+    public void Scaled_round_colliders_have_the_size_their_transform_gives(Kind kind, float sideDistance, float top)
+    {
+        using var f = new PhysicsFixture();
+        var go = f.Runtime.CreateObject("Shape");
+        go.Transform.LocalScale = new Vector3(2, 3, 2);
+        Collider c = kind switch
+        {
+            Kind.Sphere => go.AddComponent<SphereCollider>(),
+            Kind.Capsule => go.AddComponent<CapsuleCollider>(),
+            _ => go.AddComponent<CylinderCollider>(),
+        };
+
+        Assert.True(f.World.Raycast(new Vector3(-10, 0, 0), Vector3.UnitX, out var side));
+        Assert.Equal(10f - sideDistance, side.Distance, 2);
+        Assert.True(f.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var down));
+        Assert.Equal(10f - top, down.Distance, 2);
+        Assert.Equal(new Vector3(2 * sideDistance, 2 * top, 2 * sideDistance), c.WorldGeometry.Size);
+        // Off the axis by 0.9 of the radius, a cylinder's flat top is still at full height.
+        Assert.True(f.World.Raycast(new Vector3(0.9f * sideDistance, 10, 0), -Vector3.UnitY, out var edge));
+        Assert.Equal(kind == Kind.Cylinder, MathF.Abs(edge.Distance - (10f - top)) < 0.01f);
+    }
+}
