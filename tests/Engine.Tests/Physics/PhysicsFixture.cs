@@ -19,7 +19,7 @@ internal sealed class PhysicsFixture : IDisposable
     public Log Log { get; } = new(console: false);
     public LogCapture Capture { get; }
     public Runtime Runtime { get; }
-    public PhysicsWorld World => Runtime.Module<PhysicsWorld>();
+    public PhysicsWorld World => Runtime.Physics();
 
     /// <summary>A static 40 m ground whose top face is at y = 0.</summary>
     public GameObject Ground()
