@@ -95,6 +95,7 @@ public abstract class EcsFilter
         _denseIndices = new int[_entities.Length * _stride];
         for (int column = 0; column < _include.Length; column++) _include[column].AddIncludingFilter(this, column);
         foreach (var pool in _exclude) pool.AddExcludingFilter(this);
+        RefreshDenseArrays();
         var seed = _include[0];
         for (int dense = 1; dense <= seed.Count; dense++)
         {
@@ -124,6 +125,11 @@ public abstract class EcsFilter
         for (int i = 0; i < exclude.Length; i++)
             if (exclude[i] != ignored && exclude[i].HasId(id)) return false;
         return true;
+    }
+
+    /// <summary>Fetches the pools' dense arrays again after one of them grew.</summary>
+    internal virtual void RefreshDenseArrays()
+    {
     }
 
     /// <summary>Keeps a member's cached dense index in step with its pool; slots that are not members are ignored.</summary>
@@ -237,11 +243,7 @@ public abstract class EcsFilter
 
         public bool MoveNext() => ++_index < _count;
 
-        public void Dispose()
-        {
-            if (_filter is null || _index == int.MinValue) return;
-            _index = int.MinValue;
-            _filter.EndWalk();
-        }
+        // Reads only the filter, so that the JIT can keep the index in a register during the walk.
+        public readonly void Dispose() => _filter?.EndWalk();
     }
 }

@@ -8,6 +8,7 @@ public class EcsFilter<T1> : EcsFilter
     where T1 : struct
 {
     private protected readonly EcsPool<T1> _pool1;
+    private T1[] _dense1 = [];
 
     private protected EcsFilter(EcsWorld world) : base(world)
     {
@@ -15,7 +16,13 @@ public class EcsFilter<T1> : EcsFilter
     }
 
     /// <summary>The T1 of the entity at <paramref name="index"/>, by reference.</summary>
-    public ref T1 Get1(int index) => ref _pool1.AtDense(DenseIndexAt(index, 0));
+    public ref T1 Get1(int index) =>
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_dense1), DenseIndexAt(index, 0));
+
+    internal override void RefreshDenseArrays()
+    {
+        _dense1 = _pool1.DenseArray;
+    }
 
     /// <summary>
     /// Walks the filter like <c>foreach</c> (membership changes wait for the end), handing <paramref name="each"/> the

@@ -9,6 +9,7 @@ public class EcsFilter<T1, T2> : EcsFilter<T1>
     where T2 : struct
 {
     private protected readonly EcsPool<T2> _pool2;
+    private T2[] _dense2 = [];
 
     private protected EcsFilter(EcsWorld world) : base(world)
     {
@@ -16,7 +17,14 @@ public class EcsFilter<T1, T2> : EcsFilter<T1>
     }
 
     /// <summary>The T2 of the entity at <paramref name="index"/>, by reference.</summary>
-    public ref T2 Get2(int index) => ref _pool2.AtDense(DenseIndexAt(index, 1));
+    public ref T2 Get2(int index) =>
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_dense2), DenseIndexAt(index, 1));
+
+    internal override void RefreshDenseArrays()
+    {
+        base.RefreshDenseArrays();
+        _dense2 = _pool2.DenseArray;
+    }
 
     /// <summary>
     /// Walks the filter like <c>foreach</c> (membership changes wait for the end), handing <paramref name="each"/> the

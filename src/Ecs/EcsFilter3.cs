@@ -10,6 +10,7 @@ public class EcsFilter<T1, T2, T3> : EcsFilter<T1, T2>
     where T3 : struct
 {
     private protected readonly EcsPool<T3> _pool3;
+    private T3[] _dense3 = [];
 
     private protected EcsFilter(EcsWorld world) : base(world)
     {
@@ -17,7 +18,14 @@ public class EcsFilter<T1, T2, T3> : EcsFilter<T1, T2>
     }
 
     /// <summary>The T3 of the entity at <paramref name="index"/>, by reference.</summary>
-    public ref T3 Get3(int index) => ref _pool3.AtDense(DenseIndexAt(index, 2));
+    public ref T3 Get3(int index) =>
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_dense3), DenseIndexAt(index, 2));
+
+    internal override void RefreshDenseArrays()
+    {
+        base.RefreshDenseArrays();
+        _dense3 = _pool3.DenseArray;
+    }
 
     /// <summary>
     /// Walks the filter like <c>foreach</c> (membership changes wait for the end), handing <paramref name="each"/> the

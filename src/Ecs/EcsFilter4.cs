@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Inkguard.Ecs;
 
 /// <summary>A filter over the entities that carry T1, T2, T3, T4. Get it from a world, or declare a field of this type in a system.</summary>
@@ -8,6 +11,7 @@ public class EcsFilter<T1, T2, T3, T4> : EcsFilter<T1, T2, T3>
     where T4 : struct
 {
     private protected readonly EcsPool<T4> _pool4;
+    private T4[] _dense4 = [];
 
     private protected EcsFilter(EcsWorld world) : base(world)
     {
@@ -15,7 +19,14 @@ public class EcsFilter<T1, T2, T3, T4> : EcsFilter<T1, T2, T3>
     }
 
     /// <summary>The T4 of the entity at <paramref name="index"/>, by reference.</summary>
-    public ref T4 Get4(int index) => ref _pool4.AtDense(DenseIndexAt(index, 3));
+    public ref T4 Get4(int index) =>
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_dense4), DenseIndexAt(index, 3));
+
+    internal override void RefreshDenseArrays()
+    {
+        base.RefreshDenseArrays();
+        _dense4 = _pool4.DenseArray;
+    }
 
     /// <summary>The same filter without the entities that carry X1.</summary>
     public new sealed class Exclude<X1> : EcsFilter<T1, T2, T3, T4> where X1 : struct

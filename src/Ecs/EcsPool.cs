@@ -84,6 +84,12 @@ public abstract class EcsPool
         _excludingFilters[_excludingCount++] = filter;
     }
 
+    /// <summary>The dense array was replaced: filters that keep it must fetch it again.</summary>
+    private protected void AnnounceResized()
+    {
+        for (int i = 0; i < _includingCount; i++) _includingFilters[i].RefreshDenseArrays();
+    }
+
     /// <summary>Tells the filters about a component just stored at <paramref name="denseIndex"/> for <paramref name="entity"/>.</summary>
     private protected void AnnounceAdded(EcsEntity entity, int denseIndex)
     {
@@ -155,6 +161,7 @@ public sealed class EcsPool<T> : EcsPool where T : struct
             Array.Resize(ref _dense, _next * 2);
             Array.Resize(ref _denseEntities, _next * 2);
             _world.PoolResizes++;
+            AnnounceResized();
         }
         int index = _next++;
         _sparse[id] = index;
