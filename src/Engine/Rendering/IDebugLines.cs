@@ -45,4 +45,36 @@ public interface IDebugLines
             previous = next;
         }
     }
+
+    /// <summary>A capsule along its rotation's up axis: <paramref name="height"/> from end to end, caps included.</summary>
+    void Capsule(Vector3 center, Quaternion rotation, float radius, float height, Color color)
+    {
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        float half = MathF.Max(height * 0.5f - radius, 0f);
+        var top = center + up * half;
+        var bottom = center - up * half;
+        Circle(top, up, radius, color);
+        Circle(bottom, up, radius, color);
+        foreach (var side in (ReadOnlySpan<Vector3>)[right, -right, forward, -forward])
+            Line(top + side * radius, bottom + side * radius, color);
+        Arc(top, right, up, radius, color);
+        Arc(top, forward, up, radius, color);
+        Arc(bottom, right, -up, radius, color);
+        Arc(bottom, forward, -up, radius, color);
+    }
+
+    /// <summary>Half a circle from −<paramref name="across"/> over <paramref name="over"/> to +<paramref name="across"/>.</summary>
+    void Arc(Vector3 center, Vector3 across, Vector3 over, float radius, Color color, int segments = 12)
+    {
+        var previous = center - across * radius;
+        for (int i = 1; i <= segments; i++)
+        {
+            float angle = MathF.PI - i * MathF.PI / segments;
+            var next = center + (across * MathF.Cos(angle) + over * MathF.Sin(angle)) * radius;
+            Line(previous, next, color);
+            previous = next;
+        }
+    }
 }
