@@ -60,13 +60,16 @@ public sealed class WindowHost : IDisposable
     private void Loop()
     {
         int frames = _options.Frames ?? int.MaxValue;
-        for (int i = 0; i < frames && !Rl.WindowShouldClose(); i++)
-        {
-            // A run with a frame count is scripted (screenshots, tests): step it like the headless loop.
-            float dt = _options.Frames is null ? Math.Clamp(Rl.GetFrameTime(), 0f, 0.1f) : _options.FixedDeltaTime;
-            RunFrame(dt, i == frames - 1 ? _options.Screenshot : null);
-        }
+        int i = 0;
+        for (; i < frames && !Rl.WindowShouldClose(); i++)
+            RunFrame(NextDelta(), i == frames - 1 ? _options.Screenshot : null);
+        // Closed before the frame count: the screenshot is of one more frame.
+        if (i < frames && _options.Screenshot is not null) RunFrame(NextDelta(), _options.Screenshot);
     }
+
+    // A run with a frame count is scripted (screenshots, tests): it steps like the headless loop.
+    private float NextDelta() =>
+        _options.Frames is null ? Math.Clamp(Rl.GetFrameTime(), 0f, 0.1f) : _options.FixedDeltaTime;
 
     /// <summary>One frame: input, the runtime's frame, drawing; optionally writes a PNG of it.</summary>
     public void RunFrame(float dt, string? screenshot = null)
