@@ -130,4 +130,18 @@ public class StageServiceTests : IDisposable
         Assert.Empty(_level.Journal);
         Assert.Empty(_level.Errors);
     }
+
+    [Fact]
+    public void A_level_frame_in_play_allocates_nothing_in_the_world()
+    {
+        _level.Change(EGameStage.GameStart);
+        _level.Change(EGameStage.Play);
+        var bootstrap = _level.Context.Container!.ResolveAll<Engine.Composition.ITickable>().OfType<EcsMainBootstrap>().Single();
+        for (int i = 0; i < 20; i++) bootstrap.Tick();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) bootstrap.Tick();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
