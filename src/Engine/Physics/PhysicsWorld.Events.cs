@@ -11,12 +11,13 @@ namespace Inkguard.Engine.Physics;
 // anything (destroy, disable, move) without upsetting the simulation.
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<ArbiterKey, PairState> _contactPairs = new();
-    private readonly Dictionary<ArbiterKey, PairState> _triggerPairs = new();
+    // Sized for a busy level up front, so the tables rarely grow (and allocate) in the middle of play.
+    private readonly Dictionary<ArbiterKey, PairState> _contactPairs = new(512);
+    private readonly Dictionary<ArbiterKey, PairState> _triggerPairs = new(128);
     private readonly List<Collider> _triggers = new();
     private readonly List<IDynamicTreeProxy> _overlapHits = new();
-    private readonly List<PhysicsEvent> _events = new();
-    private readonly List<RawContact> _contacts = new();
+    private readonly List<PhysicsEvent> _events = new(1024);
+    private readonly List<RawContact> _contacts = new(2048);
     private readonly Collision _collision = new();
 
     private void AddTrigger(Collider c)
