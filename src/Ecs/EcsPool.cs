@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Inkguard.Ecs;
 
@@ -191,9 +190,6 @@ public sealed class EcsPool<T> : EcsPool where T : struct
 
     internal T[] DenseArray => _dense;
 
-    /// <summary>Read by filters, which keep dense indices that are always inside the dense array.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal ref T AtDense(int denseIndex) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_dense), denseIndex);
 
     private protected override int DropStorage(int id)
     {
@@ -212,6 +208,6 @@ public sealed class EcsPool<T> : EcsPool where T : struct
         return moved;
     }
 
-    internal static void ThrowMissing(EcsEntity entity) =>
+    private static void ThrowMissing(EcsEntity entity) =>
         throw new EcsException($"{entity} has no {EcsNames.Of(typeof(T))}.");
 }

@@ -13,6 +13,12 @@ public class StageServiceTests : IDisposable
 
     public void Dispose() => _level.Dispose();
 
+    private static string SystemName(Ecs.IEcsSystem system)
+    {
+        var type = system.GetType();
+        return type.IsGenericType ? $"{type.Name[..type.Name.IndexOf('`')]}<{type.GetGenericArguments()[0].Name}>" : type.Name;
+    }
+
     [Fact]
     public void The_level_starts_with_every_stage_registered_none_active_and_the_schedule_in_binding_order()
     {
@@ -29,7 +35,9 @@ public class StageServiceTests : IDisposable
         var bootstrap = _level.Context.Container.ResolveAll<Engine.Composition.ITickable>().OfType<EcsMainBootstrap>().Single();
         Assert.Equal(["GameStartStageSystem", "PlayStageSystem", "GameOverStageSystem", "LevelCompletedStageSystem",
             "RestartGameStageSystem", "MenuShopStageSystem", "MainMenuStageSystem", "LoadNextLevelStageSystem",
-            "GameStageService", "GameContext", "GameStageUpdateSystem"], bootstrap.Systems.Select(s => s.GetType().Name));
+            "GameStageService", "GameContext", "GameStageUpdateSystem",
+            "EcsOneFrameRemoval<PointerUpComponent>", "EcsOneFrameRemoval<PointerDragComponent>",
+            "EcsOneFrameRemoval<PointerDownComponent>", "EcsOneFrameRemoval<StickInputComponent>"], bootstrap.Systems.Select(SystemName));
         var context = _level.Context.Container.Resolve<GameContext>();
         Assert.Same(world, context.World);
         Assert.Same(_level.Stages, context.GameStage);

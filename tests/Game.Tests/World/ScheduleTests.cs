@@ -2,6 +2,7 @@ using Inkguard.Ecs;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
 using Inkguard.Engine.Tweening;
+using Inkguard.Game.Player;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Tests.World;
@@ -122,7 +123,8 @@ public class ScheduleTests : IDisposable
         var recorder = new Recorder(_journal);
         var linker = new LinkPlacedViews(_rt, 1);
         var bootstrap = Bootstrap([new InitEnemyTestSystem(_journal), recorder], [linker, recorder]);
-        Assert.Equal([typeof(LinkPlacedViews), typeof(Recorder), typeof(InitEnemyTestSystem)], bootstrap.Systems.Select(s => s.GetType()));
+        Assert.Equal([typeof(LinkPlacedViews), typeof(Recorder), typeof(InitEnemyTestSystem)], bootstrap.Systems.Take(3).Select(s => s.GetType()));
+        Assert.Equal(7, bootstrap.Systems.Count); // and the four end-of-frame removals
 
         bootstrap.Initialize();
         bootstrap.Tick();
@@ -134,5 +136,39 @@ public class ScheduleTests : IDisposable
         Assert.Equal(0, _rt.Tweens().ActiveCount);
         Assert.True(_world.IsDestroyed);
         Assert.Equal(0, _world.EntityCount);
+    }
+
+    /// <summary>Counts the pointer presses it sees and adds a stick direction, as the stick system does every frame.</summary>
+    private sealed class ReadInput(List<string> journal) : IEcsUpdateSystem
+    {
+        private readonly EcsWorld _world = null!;
+        private readonly EcsFilter<PointerDownComponent> _downs = null!;
+
+        public void Run()
+        {
+            journal.Add($"downs {_downs.Count}");
+            _world.Add<StickInputComponent>(_world.NewEntity());
+        }
+    }
+
+    [Fact]
+    public void Per_frame_input_components_are_seen_in_their_frame_and_gone_before_the_next_whether_read_or_not()
+    {
+        var bootstrap = Bootstrap([new ReadInput(_journal)], []);
+        bootstrap.Initialize();
+        // The touch pad makes these during the frame's update, before the world runs.
+        _world.Add<PointerDownComponent>(_world.NewEntity());
+        _world.Add<PointerDragComponent>(_world.NewEntity());
+        var kept = _world.NewEntity();
+        _world.Add<TestEvent>(kept);
+        _world.Add<PointerUpComponent>(kept);
+
+        bootstrap.Tick();
+
+        Assert.Equal(["downs 1"], _journal);
+        Assert.Equal(0, _world.GetPool<PointerDownComponent>().Count + _world.GetPool<PointerDragComponent>().Count
+            + _world.GetPool<PointerUpComponent>().Count + _world.GetPool<StickInputComponent>().Count);
+        Assert.True(_world.IsAlive(kept));
+        Assert.Equal(1, _world.EntityCount);
     }
 }
