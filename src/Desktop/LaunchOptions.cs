@@ -13,6 +13,9 @@ public sealed record LaunchOptions
     /// <summary>Start with the debug view (collider outlines, navigation) on; F3 toggles it.</summary>
     public bool DebugDraw { get; init; }
 
+    /// <summary>The scene the game opens in when no --scene is given.</summary>
+    public const string DefaultScene = "Demo";
+
     public const string Usage =
         "Usage: Inkguard [--scene NAME] [--frames N] [--screenshot FILE.png] [--headless] [--data-dir DIR] [--debug-draw]";
 

@@ -1,6 +1,7 @@
 using Inkguard.Desktop;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Raylib.Hosting;
+using Inkguard.Engine.Reactive;
 using Inkguard.Engine.Scenes;
 using Inkguard.Engine.Storage;
 
@@ -16,27 +17,27 @@ catch (ArgumentException e)
 }
 
 using var runtime = new Runtime();
+// A fault in a timer or event subscriber goes to the game's log like any other.
+ReactiveExtensions.SendUnhandledErrorsTo(runtime.Log);
 // The data folder (save file, preferences) is chosen before anything reads it.
 runtime.Module<StorageModule>().Open(options.DataDir);
 ContentLibrary.UseContent(runtime);
 // Scene files name the game's components; make them known even before any game code has run.
 ComponentTypes.RegisterAssembly(typeof(Inkguard.Game.Windows.WindowBase).Assembly);
-if (options.Scene is not null)
+var startScene = options.Scene ?? LaunchOptions.DefaultScene;
+if (!runtime.Scenes.IsInBuild(startScene))
 {
-    if (!runtime.Scenes.IsInBuild(options.Scene))
-    {
-        runtime.Log.Error($"Scene \"{options.Scene}\" is not in the build ({string.Join(", ", runtime.Scenes.BuildList)}).");
-        return 2;
-    }
-    try
-    {
-        runtime.Scenes.LoadSceneNow(options.Scene);
-    }
-    catch (ContentException e)
-    {
-        runtime.Log.Error(e.Message);
-        return 1;
-    }
+    runtime.Log.Error($"Scene \"{startScene}\" is not in the build ({string.Join(", ", runtime.Scenes.BuildList)}).");
+    return 2;
+}
+try
+{
+    runtime.Scenes.LoadSceneNow(startScene);
+}
+catch (ContentException e)
+{
+    runtime.Log.Error(e.Message);
+    return 1;
 }
 
 var host = new HostOptions { Frames = options.Frames, Screenshot = options.Screenshot, DebugDraw = options.DebugDraw };
