@@ -1,5 +1,7 @@
 using Inkguard.Ecs;
+using Inkguard.Engine.Composition;
 using Inkguard.Engine.Logging;
+using Inkguard.Game.World;
 
 namespace Inkguard.Game.Persistence;
 
@@ -8,7 +10,7 @@ namespace Inkguard.Game.Persistence;
 /// component becomes a new cached record (its value part copied, its item list shared) and the
 /// file is written before the step ends. Each request is handled once, then removed.
 /// </summary>
-public sealed class SaveGameDataSystem : IEcsRunSystem
+public sealed class SaveGameDataSystem : ReactiveSystem<SaveGameDataEventComponent>
 {
     public const string SavedLogLine = "SAVEE";
 
@@ -18,9 +20,13 @@ public sealed class SaveGameDataSystem : IEcsRunSystem
     // Filled by the world when the system list is initialized.
     private EcsFilter<SaveGameDataEventComponent> _saveRequests = null!;
     private EcsFilter<GameDataComponent> _gameData = null!;
-    private EcsWorld _world = null!;
 
-    public SaveGameDataSystem(ICommonGameDataService<CommonGameData> commonGameDataService, ILog log)
+    public SaveGameDataSystem(ICommonGameDataService<CommonGameData> commonGameDataService, DiContainer container)
+        : this(commonGameDataService, container.Runtime.Log)
+    {
+    }
+
+    internal SaveGameDataSystem(ICommonGameDataService<CommonGameData> commonGameDataService, ILog log)
     {
         ArgumentNullException.ThrowIfNull(commonGameDataService);
         ArgumentNullException.ThrowIfNull(log);
@@ -28,20 +34,11 @@ public sealed class SaveGameDataSystem : IEcsRunSystem
         _log = log;
     }
 
-    public void Run()
-    {
-        // Requests made while walking wait for the next run; each one present now is served once.
-        foreach (int i in _saveRequests)
-        {
-            var request = _saveRequests.GetEntity(i);
-            Execute(request);
-            _world.Remove<SaveGameDataEventComponent>(request);
-        }
-    }
+    public override EcsFilter<SaveGameDataEventComponent> ReactiveFilter => _saveRequests;
 
-    private void Execute(EcsEntity request)
+    /// <summary>Which entity asked does not matter: the record is the world's one game-data component.</summary>
+    protected override void Execute(EcsEntity entity)
     {
-        _ = request;  // which entity asked does not matter
         if (_gameData.IsEmpty)
         {
             _log.Error($"{nameof(SaveGameDataSystem)}: the world has no {nameof(GameDataComponent)}; nothing was saved.");

@@ -18,7 +18,11 @@ public class CommonGameDataInstallerTests
         using var data = new DataFolderFixture();
         using var rt = new Runtime(data.Log);
         rt.Module<StorageModule>().UseDataFolder(data.Folder);
-        var app = rt.Module<ContextHost>().BuildApplicationContext(new Installer(CommonGameDataInstaller.InstallServices)).Container;
+        var app = rt.Module<ContextHost>().BuildApplicationContext(new Installer(c =>
+        {
+            CommonGameDataInstaller.InstallServices(c);
+            c.BindInterfacesAndSelfTo<SaveGameDataSystem>().AsSingle();  // as a level's installer binds it
+        })).Container;
 
         var service = app.Resolve<ICommonGameDataService<CommonGameData>>();
         Assert.IsType<CommonGameDataService>(service);
@@ -29,5 +33,6 @@ public class CommonGameDataInstallerTests
 
         CommonGameDataStartup.PrepareRecord(service, rt.Module<StorageModule>().Preferences, _ => true, DateTime.Now);
         Assert.Equal(DataFolderFixture.FreshRecordJson, data.ReadSave());
+        Assert.NotNull(app.Resolve<SaveGameDataSystem>());
     }
 }
