@@ -7,13 +7,16 @@ namespace Inkguard.Engine.Storage;
 /// The runtime's storage: the data folder and the preferences kept in it. At start-up the host
 /// calls <see cref="Open"/> with the folder the player chose (or none, for the default); that also
 /// loads the preferences. Used without <see cref="Open"/>, the default folder is taken on first use.
-/// Preferences changed but not saved are saved when the runtime is disposed (the game quits).
+/// Preferences changed but not saved are saved when the runtime is disposed (the game quits), if
+/// the folder was chosen at start-up: a runtime that never chose one (a test) leaves the player's
+/// own folder alone unless something saves explicitly.
 /// </summary>
 public sealed class StorageModule : IRuntimeModule, IDisposable
 {
     private ILog _log = new Log(console: false);
     private DataFolder? _folder;
     private Preferences? _preferences;
+    private bool _folderChosen;
 
     public void Attach(Runtime runtime) => _log = runtime.Log;
 
@@ -38,11 +41,12 @@ public sealed class StorageModule : IRuntimeModule, IDisposable
         if (_folder is not null && _folder.Root != folder.Root)
             throw new InvalidOperationException($"The data folder is already {_folder.Root}; it cannot change to {folder.Root}.");
         _folder = folder;
+        _folderChosen = true;
         return this;
     }
 
     public void Dispose()
     {
-        if (_preferences is { IsDirty: true }) _preferences.Save();
+        if (_folderChosen && _preferences is { IsDirty: true }) _preferences.Save();
     }
 }

@@ -60,7 +60,7 @@ public class SaveFormatTests
     }
 
     [Fact]
-    public void The_reader_matches_by_name_skips_unknown_members_and_leaves_missing_ones_at_zero()
+    public void A_file_is_read_by_member_name_skipping_unknown_members_and_leaving_missing_ones_at_zero()
     {
         const string text = """
             { "Extra": [1, {"x": null}],
@@ -68,7 +68,11 @@ public class SaveFormatTests
                                                "FirstPlayDate": "2020-01-01T00:00:00", "UpdateVersionShot": 22 } } }
             """;
 
-        Assert.True(GameDataJson.TryRead<CommonGameData>(text, out var record));
+        using var data = new DataFolderFixture();
+        data.WriteSave(text);
+
+        var record = data.Dao().Load();
+        Assert.NotNull(record);
         var value = record.GameData.ValueGameData;
         Assert.Equal(22, value.UpdateVersionShot);
         Assert.Equal(3, value.CurrentMapIndex);
