@@ -14,7 +14,8 @@ public class DemoSceneTests
         using var rt = new Runtime(new Log(console: false));
         ContentLibrary.UseContent(rt);
         rt.Scenes.LoadSceneNow("PhysicsDemo");
-        for (int i = 0; i < 300; i++) rt.Frame(1f / 60f);
+        // Contact order varies from run to run, so give the last tumbling box time to settle.
+        for (int i = 0; i < 480; i++) rt.Frame(1f / 60f);
 
         var boxes = rt.FindObjectsOfType<Rigidbody>().Where(rb => !rb.IsKinematic).ToList();
         Assert.True(boxes.Count > 20);

@@ -120,7 +120,8 @@ public class EventTests
         Assert.Empty(groundProbe.Events);
         if (how != Silence.TriggerDisabled) Assert.Empty(boxProbe.Events);
         else Assert.DoesNotContain(boxProbe.Events, e => e.Contains("Zone") || e.Contains("Ground"));
-        Assert.False(f.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20, Layers.GetMask("Default")) && hit.GameObject == (how == Silence.TriggerDisabled ? zone : box));
+        Assert.DoesNotContain(f.World.Colliders, c => !c.IsActiveAndEnabled);
+        Assert.Equal(how == Silence.TriggerDisabled ? 1 : 2, f.World.Colliders.Count);
     }
 
     [Fact]
