@@ -33,7 +33,22 @@ public class WindowSmokeTests
         }
     }
 
-    private static (int ExitCode, string Output) RunGame(IEnumerable<string> arguments)
+    /// <summary>
+    /// Runs the game; a virtual display that fails to start (xvfb-run -a can race another program
+    /// starting one at the same moment) is retried, since that says nothing about the game.
+    /// </summary>
+    private static (int ExitCode, string Output) RunGame(IReadOnlyList<string> arguments)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var result = RunGameOnce(arguments);
+            bool displayFailed = result.ExitCode != 0 && WindowFactAttribute.XvfbRun is not null
+                && (result.Output.Contains("open display", StringComparison.OrdinalIgnoreCase) || result.Output.Contains("xvfb-run: error", StringComparison.Ordinal));
+            if (!displayFailed || attempt == 3) return result;
+        }
+    }
+
+    private static (int ExitCode, string Output) RunGameOnce(IEnumerable<string> arguments)
     {
         var game = FindGame();
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
