@@ -1,3 +1,4 @@
+using Inkguard.Tests.Shared;
 namespace Inkguard.Ecs.Tests;
 
 public class SystemsTests
@@ -135,9 +136,9 @@ public class SystemsTests
         systems.Init();
         for (int i = 0; i < 10; i++) systems.Run();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) systems.Run();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.InSteadyState(() =>
+        {
+            for (int i = 0; i < 100; i++) systems.Run();
+        }));
     }
 }

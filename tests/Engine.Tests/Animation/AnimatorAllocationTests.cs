@@ -1,3 +1,4 @@
+using Inkguard.Tests.Shared;
 using Inkguard.Engine.Animation;
 
 namespace Inkguard.Engine.Tests.Animation;
@@ -30,8 +31,10 @@ public class AnimatorAllocationTests
         }
 
         for (int i = 0; i < 120; i++) Drive(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 120; i < 240; i++) Drive(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int frame = 120;
+        Assert.Equal(0, Allocations.InSteadyState(() =>
+        {
+            for (int end = frame + 120; frame < end; frame++) Drive(frame);
+        }));
     }
 }

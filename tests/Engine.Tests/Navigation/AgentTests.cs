@@ -1,3 +1,4 @@
+using Inkguard.Tests.Shared;
 using System.Numerics;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
@@ -129,13 +130,14 @@ public class AgentTests
         foreach (var a in agents) a.SetDestination(new Vector3(0, 0, 95));
         w.Frames(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        Assert.Equal(0, Allocations.InSteadyState(() =>
         {
-            agents[i % agents.Count].SetDestination(new Vector3(0, 0, 95));
-            w.Runtime.Frame(NavWorld.Dt);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 60; i++)
+            {
+                agents[i % agents.Count].SetDestination(new Vector3(0, 0, 95));
+                w.Runtime.Frame(NavWorld.Dt);
+            }
+        }));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Inkguard.Tests.Shared;
 using System.Numerics;
 using Inkguard.Engine.Navigation;
 
@@ -180,9 +181,10 @@ public class PathTests
         var ends = new[] { new Vector3(5, 0, 60), new Vector3(-7, 0, 30), new Vector3(0, 0, 98) };
         foreach (var end in ends) w.Nav.CalculatePath(from, end, path);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-            foreach (var end in ends) w.Nav.CalculatePath(from, end, path);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.InSteadyState(() =>
+        {
+            for (int i = 0; i < 20; i++)
+                foreach (var end in ends) w.Nav.CalculatePath(from, end, path);
+        }));
     }
 }

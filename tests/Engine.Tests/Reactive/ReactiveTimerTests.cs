@@ -1,3 +1,4 @@
+using Inkguard.Tests.Shared;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Reactive;
 using Inkguard.Engine.Timing;
@@ -131,9 +132,10 @@ public class ReactiveTimerTests
         }
         for (int i = 0; i < 50; i++) rt.Frame(1f / 60);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++) rt.Frame(1f / 60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.InSteadyState(() =>
+        {
+            for (int i = 0; i < 500; i++) rt.Frame(1f / 60);
+        }));
         subs.ForEach(s => s.Dispose());
     }
 

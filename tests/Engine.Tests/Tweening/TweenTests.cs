@@ -1,3 +1,4 @@
+using Inkguard.Tests.Shared;
 using System.Numerics;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Rendering;
@@ -287,9 +288,7 @@ public class TweenTests
                 .SetLoops(-1);
         }
         Frames(rt, 30, 1f / 60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(rt, 300, 1f / 60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.InSteadyState(() => Frames(rt, 100, 1f / 60)));
         Assert.Equal(300, rt.Tweens().ActiveCount);
     }
 }

@@ -1,3 +1,4 @@
+using Inkguard.Tests.Shared;
 using Inkguard.Ecs;
 using Inkguard.Game.Flow;
 using Inkguard.Game.World;
@@ -147,9 +148,9 @@ public class StageServiceTests : IDisposable
         var bootstrap = _level.Context.Container!.ResolveAll<Engine.Composition.ITickable>().OfType<EcsMainBootstrap>().Single();
         for (int i = 0; i < 20; i++) bootstrap.Tick();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) bootstrap.Tick();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.InSteadyState(() =>
+        {
+            for (int i = 0; i < 100; i++) bootstrap.Tick();
+        }));
     }
 }
