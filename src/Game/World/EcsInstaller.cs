@@ -2,6 +2,7 @@ using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Scenes;
 using Inkguard.Game.Flow;
+using Inkguard.Game.Persistence;
 
 namespace Inkguard.Game.World;
 
@@ -58,6 +59,7 @@ public sealed class EcsInstaller : SceneInstaller
     public static void BindSystems(DiContainer container)
     {
         Bind<GameContext>(container);
+        Bind<SaveGameDataSystem>(container);
     }
 
     private static void Bind<T>(DiContainer container) where T : class, IEcsSystem =>

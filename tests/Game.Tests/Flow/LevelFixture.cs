@@ -3,6 +3,7 @@ using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
 using Inkguard.Engine.Scenes;
 using Inkguard.Game.Flow;
+using Inkguard.Game.Tests.Support;
 using Inkguard.Game.Windows;
 using Inkguard.Game.World;
 
@@ -19,6 +20,7 @@ public sealed class LevelFixture : IDisposable
     public LevelFixture()
     {
         Runtime = new Runtime(new Log(console: false));
+        _application = new TestApplication(Runtime);
         Runtime.Log.AddSink(line =>
         {
             if (line.Level == LogLevel.Warning || line.Message.StartsWith("STAGE: ", StringComparison.Ordinal)) Journal.Add(line.Message);
@@ -40,7 +42,11 @@ public sealed class LevelFixture : IDisposable
         Stages = Context.Container.Resolve<IGameStageService>();
     }
 
+    private readonly TestApplication _application;
+
     public Runtime Runtime { get; }
+    /// <summary>The throw-away data folder that holds this level's save file.</summary>
+    public string DataFolder => _application.DataFolder;
     public Scene Scene { get; }
     public SceneContext Context { get; }
     public IGameStageService Stages { get; }
@@ -60,5 +66,9 @@ public sealed class LevelFixture : IDisposable
         for (int i = 0; i < count; i++) Runtime.Frame(dt);
     }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        _application.Dispose();
+    }
 }

@@ -4,6 +4,7 @@ using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
 using Inkguard.Engine.Scenes;
 using Inkguard.Game.Flow;
+using Inkguard.Game.Tests.Support;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Tests.World;
@@ -33,6 +34,7 @@ public sealed class LevelSceneFileTests : IDisposable
         }
         """);
         using var rt = new Runtime(new Log(console: false));
+        using var app = new TestApplication(rt);
         using var log = rt.Log.Capture();
         ContentLibrary.UseContent(rt, _root);
         rt.Scenes.LoadSceneNow("Level_0");

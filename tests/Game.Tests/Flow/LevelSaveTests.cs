@@ -1,0 +1,32 @@
+using Inkguard.Ecs;
+using Inkguard.Engine.Logging;
+using Inkguard.Game.Persistence;
+
+namespace Inkguard.Game.Tests.Flow;
+
+public sealed class LevelSaveTests : IDisposable
+{
+    private readonly LevelFixture _level = new();
+
+    public void Dispose() => _level.Dispose();
+
+    [Fact]
+    public void A_save_requested_in_a_level_is_written_by_the_levels_schedule_in_the_same_frame()
+    {
+        using var log = _level.Runtime.Log.Capture();
+        var world = _level.Context.Container!.Resolve<EcsWorld>();
+        var record = world.NewEntity();
+        world.Add<GameDataComponent>(record) = new GameDataComponent(
+            new ValueGameData { UpdateVersionShot = 22, CurrentLevelIndex = 4, CurrentMapIndex = 3 },
+            new ReferenceGameData { PlayerItems = new List<ShopItemPlayerData>() });
+        world.Add<SaveGameDataEventComponent>(world.NewEntity());
+
+        _level.Frames(1);
+
+        var text = File.ReadAllText(Path.Combine(_level.DataFolder, CommonGameDataInstaller.SaveFileName));
+        Assert.Contains("\"CurrentLevelIndex\":4,\"CurrentMapIndex\":3", text);
+        Assert.Equal(1, log.Infos.Count(m => m == SaveGameDataSystem.SavedLogLine));
+        Assert.True(world.GetFilter<EcsFilter<SaveGameDataEventComponent>>().IsEmpty);
+        Assert.Empty(log.Errors);
+    }
+}

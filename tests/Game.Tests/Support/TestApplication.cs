@@ -1,0 +1,29 @@
+using Inkguard.Engine.Composition;
+using Inkguard.Engine.Core;
+using Inkguard.Engine.Storage;
+using Inkguard.Game.Persistence;
+
+namespace Inkguard.Game.Tests.Support;
+
+/// <summary>
+/// The application-wide services a level's context expects from its parent, with the data folder
+/// in a throw-away directory so no test touches the player's real save.
+/// </summary>
+internal sealed class TestApplication : IDisposable
+{
+    public TestApplication(Runtime runtime)
+    {
+        DataFolder = Path.Combine(Path.GetTempPath(), "inkguard-app-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        runtime.Module<StorageModule>().Open(DataFolder);
+        Context = runtime.Module<ContextHost>().BuildApplicationContext(new DelegateInstaller(CommonGameDataInstaller.InstallServices));
+    }
+
+    public string DataFolder { get; }
+    public ApplicationContext Context { get; }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+    }
+}
