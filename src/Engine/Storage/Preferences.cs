@@ -136,7 +136,10 @@ public sealed class Preferences
         {
             ParseInto(File.ReadAllBytes(FilePath), _entries);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        // The JSON reader reports an escaped half of a UTF-16 pair (in a key or a text) as an
+        // InvalidOperationException, not a JsonException: that is a corrupt file too.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException
+                                      or InvalidOperationException)
         {
             _entries.Clear();
             LoadFailed = true;

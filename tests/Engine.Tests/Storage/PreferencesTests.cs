@@ -89,6 +89,8 @@ public class PreferencesTests
     [InlineData("{\"ints\":{\"a\":1.5}}")]
     [InlineData("{\"ints\":[1]}")]
     [InlineData("{\"floats\":{\"a\":true}}")]
+    [InlineData("{\"strings\":{\"a\":\"\\uD800\"}}")]  // an escaped half of a character pair
+    [InlineData("{\"ints\":{\"\\uDC00\":1}}")]
     public void A_corrupt_file_is_logged_the_game_starts_empty_and_the_file_is_kept_until_the_next_save(string corrupt)
     {
         using var temp = new TempFolder();
