@@ -57,6 +57,22 @@ public static class AtomicFile
             Directory.CreateDirectory(directory);
     }
 
+    /// <summary>
+    /// Renames the file to a new name beside it, <c>path.label-yyyyMMdd-HHmmss</c> (UTC, with a
+    /// counter when that name is taken), never over another file, and returns the new name. For a
+    /// file whose contents could not be read: it is kept for the player instead of being replaced.
+    /// </summary>
+    public static string MoveAside(string path, string label)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentException.ThrowIfNullOrEmpty(label);
+        var stem = $"{path}.{label}-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)}";
+        var aside = stem;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{stem}-{n}";
+        File.Move(path, aside, overwrite: false);
+        return aside;
+    }
+
     /// <summary>The whole file as UTF-8 text (a byte-order mark, if any, is dropped).</summary>
     public static string ReadAllText(string path) => File.ReadAllText(path, Utf8);
 

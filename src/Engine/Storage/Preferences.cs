@@ -8,8 +8,9 @@ namespace Inkguard.Engine.Storage;
 /// Key-value preferences: 32-bit integers, 32-bit floats and strings under string keys, kept in
 /// memory and written to one file on <see cref="Save"/> (atomically). The file is read once, when
 /// the preferences are made. A missing file is a first start; a file that cannot be read or
-/// parsed is logged as an error and the preferences start empty, and the bad file stays as it is
-/// until the next save replaces it.
+/// parsed is logged as an error and the preferences start empty. A file whose text is bad stays as
+/// it is until the next save replaces it; one that could not be read at all is moved aside and
+/// kept by the next save, since what it holds is unknown.
 /// </summary>
 public sealed class Preferences
 {
@@ -22,6 +23,9 @@ public sealed class Preferences
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly ILog _log;
+
+    // The file was there at start but could not be read (an I/O error, not bad text).
+    private bool _unreadFileOnDisk;
 
     public Preferences(string filePath, ILog log)
     {
@@ -117,6 +121,12 @@ public sealed class Preferences
     {
         try
         {
+            if (_unreadFileOnDisk)
+            {
+                if (File.Exists(FilePath))
+                    _log.Warning($"Kept the preferences file {FilePath}, which could not be read, as {AtomicFile.MoveAside(FilePath, "unread")}");
+                _unreadFileOnDisk = false;
+            }
             AtomicFile.WriteAllBytes(FilePath, Serialize());
             IsDirty = false;
             LoadFailed = false;
@@ -132,14 +142,26 @@ public sealed class Preferences
     private void Load()
     {
         if (!File.Exists(FilePath)) return;
+        byte[] bytes;
         try
         {
-            ParseInto(File.ReadAllBytes(FilePath), _entries);
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What the file holds is unknown, not known to be bad: the first save keeps it aside.
+            LoadFailed = true;
+            _unreadFileOnDisk = true;
+            _log.Error($"Could not read the preferences from {FilePath}, starting with none: {e.Message}");
+            return;
+        }
+        try
+        {
+            ParseInto(bytes, _entries);
         }
         // The JSON reader reports an escaped half of a UTF-16 pair (in a key or a text) as an
         // InvalidOperationException, not a JsonException: that is a corrupt file too.
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException
-                                      or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             _entries.Clear();
             LoadFailed = true;

@@ -1,4 +1,5 @@
 using Inkguard.Engine.Logging;
+using Inkguard.Engine.Storage;
 
 namespace Inkguard.Game.Persistence;
 
@@ -13,6 +14,11 @@ public sealed class LocalStorageDao<T> : IDao<T>
     private readonly string _filePath;
     private readonly ILog _log;
     private readonly Action<string, string>? _replace;
+
+    // Set when the last load found a file it could not read (an I/O error, not bad text). What the
+    // file holds is unknown, perhaps the player's whole progress, so before anything replaces or
+    // deletes it, it is moved aside and kept.
+    private bool _unreadFileOnDisk;
 
     public LocalStorageDao(string filename, string persistentDataPath, ILog log)
         : this(filename, persistentDataPath, log, replace: null)
@@ -34,16 +40,21 @@ public sealed class LocalStorageDao<T> : IDao<T>
     public string FileName => _filename;
     public string FilePath => _filePath;
 
-    public void Save(T entity) =>
+    public void Save(T entity)
+    {
+        if (!KeepUnreadFileAside()) return;
         FileHandling.CreateDirectoryIfDoesntExistAndWriteAllText(_filePath, GameDataJson.Write(entity), _log, _replace);
+    }
 
     /// <summary>
     /// The stored object; null when there is no file or its text is not the object's JSON. A file
     /// that is there but cannot be read is logged as an error and also gives null, so a broken disk
-    /// does not stop the game from starting.
+    /// does not stop the game from starting; that file is kept aside, not overwritten, by the next
+    /// save or remove.
     /// </summary>
     public T? Load()
     {
+        _unreadFileOnDisk = false;
         if (!File.Exists(_filePath)) return default;
         string text;
         try
@@ -53,6 +64,7 @@ public sealed class LocalStorageDao<T> : IDao<T>
         catch (Exception e) when (FileHandling.IsFileError(e))
         {
             _log.Error($"Could not read {_filePath}: {e.Message}");
+            _unreadFileOnDisk = true;
             return default;
         }
         return GameDataJson.TryRead<T>(text, out var value) ? value : default;
@@ -60,6 +72,29 @@ public sealed class LocalStorageDao<T> : IDao<T>
 
     public void Remove()
     {
+        if (!KeepUnreadFileAside()) return;
         if (File.Exists(_filePath)) FileHandling.DeleteIfExists(_filePath, _log);
+    }
+
+    /// <summary>
+    /// Moves a file that the last load could not read out of the way. False when it could not be
+    /// moved: then it is left exactly as it is and must not be written over or deleted (a later
+    /// save tries again).
+    /// </summary>
+    private bool KeepUnreadFileAside()
+    {
+        if (!_unreadFileOnDisk) return true;
+        try
+        {
+            if (File.Exists(_filePath))
+                _log.Warning($"Kept {_filePath}, which could not be read, as {AtomicFile.MoveAside(_filePath, "unread")}");
+            _unreadFileOnDisk = false;
+            return true;
+        }
+        catch (Exception e) when (FileHandling.IsFileError(e))
+        {
+            _log.Error($"Left {_filePath}, which could not be read, as it is and did not replace it: {e.Message}");
+            return false;
+        }
     }
 }

@@ -39,4 +39,21 @@ public class AtomicFileTests
         Assert.Equal(Path.GetDirectoryName(path), Path.GetDirectoryName(seenTemporary));  // beside the target: same disk
         Assert.False(File.Exists(seenTemporary));
     }
+
+    [Fact]
+    public void A_file_moved_aside_never_lands_on_one_moved_aside_before()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("save.txt");
+        AtomicFile.WriteAllText(path, "first");
+        var first = AtomicFile.MoveAside(path, "unread");
+        AtomicFile.WriteAllText(path, "second");
+        var second = AtomicFile.MoveAside(path, "unread");  // within the same second, as a quick restart would
+
+        Assert.NotEqual(first, second);
+        Assert.Equal("first", File.ReadAllText(first));
+        Assert.Equal("second", File.ReadAllText(second));
+        Assert.False(File.Exists(path));
+        Assert.StartsWith(path + ".unread-", second, StringComparison.Ordinal);
+    }
 }

@@ -112,6 +112,30 @@ public class PreferencesTests
     }
 
     [Fact]
+    public void A_file_that_could_not_be_read_at_start_is_kept_aside_by_the_next_save_not_overwritten()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File(Preferences.FileName);
+        const string stored = "{\"ints\":{\"GameStartCount\":41,\"StickTutorial\":0}}";
+        File.WriteAllText(path, stored);
+        var log = new Log(console: false);
+        using var capture = log.Capture();
+
+        Preferences prefs;
+        // Held open exclusively: the read fails with an I/O error, as a flaky disk would.
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            prefs = Open(temp, log);
+        Assert.True(prefs.LoadFailed);
+        prefs.SetInt("musicon", 1);  // as every start does
+
+        Assert.True(prefs.Save());
+        Assert.Equal(1, Open(temp, log).GetInt("musicon"));
+        var kept = Assert.Single(Directory.GetFiles(temp.Path), f => f != path);
+        Assert.Equal(stored, File.ReadAllText(kept));
+        Assert.Contains(capture.Warnings, line => line.Contains(kept, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Members_from_a_later_version_are_skipped()
     {
         using var temp = new TempFolder();

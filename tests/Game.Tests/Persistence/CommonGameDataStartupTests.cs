@@ -73,4 +73,33 @@ public class CommonGameDataStartupTests
         data.WriteSave(stored.Replace("\"CurrentMapIndex\":7", "\"CurrentMapIndex\":4", StringComparison.Ordinal));
         Assert.Equal(4, CommonGameDataStartup.PrepareRecord(data.Service(), prefs, MapsUpTo5, Now));
     }
+
+    [Fact]
+    public void A_save_that_could_not_be_read_at_start_is_kept_beside_the_fresh_record_never_overwritten()
+    {
+        using var data = new DataFolderFixture();
+        var progress = DataFolderFixture.FreshRecordJson
+            .Replace("\"CurrentLevelIndex\":0,\"CurrentMapIndex\":0", "\"CurrentLevelIndex\":40,\"CurrentMapIndex\":3", StringComparison.Ordinal);
+        data.WriteSave(progress);
+        var service = data.Service();
+
+        int map;
+        // Held open exclusively: the read at start fails with an I/O error, as a flaky disk would.
+        using (new FileStream(data.SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            map = CommonGameDataStartup.PrepareRecord(service, Prefs(data), MapsUpTo5, Now);
+
+        // The game goes on as for a new player, and its saves work...
+        Assert.Equal(0, map);
+        Assert.Equal(DataFolderFixture.FreshRecordJson, data.ReadSave());
+        var next = CommonGameDataStartup.CreateFresh(Now);
+        next.GameData.ValueGameData.CurrentLevelIndex = 1;
+        service.Save(next);
+        Assert.Equal(1, data.Dao().Load()!.GameData.ValueGameData.CurrentLevelIndex);
+
+        // ...but the record it could not read is still on disk, whole, beside the save.
+        var others = Directory.GetFiles(data.Folder.Root).Where(f => f != data.SavePath).ToList();
+        var kept = Assert.Single(others);
+        Assert.Equal(progress, File.ReadAllText(kept));
+        Assert.Contains(data.Capture.Warnings, line => line.Contains(kept, StringComparison.Ordinal));
+    }
 }
