@@ -132,12 +132,18 @@ public abstract class EcsFilter
     {
     }
 
-    /// <summary>Keeps a member's cached dense index in step with its pool; slots that are not members are ignored.</summary>
-    internal void SetDenseIndex(int id, int column, int denseIndex)
+    /// <summary>
+    /// Keeps a member's cached dense index in step with its pool; entities that are not members are ignored.
+    /// The generation counts: a member destroyed during a walk keeps its row until the walk ends, and a new
+    /// entity in the same slot must not write its components into that row.
+    /// </summary>
+    internal void SetDenseIndex(EcsEntity entity, int column, int denseIndex)
     {
+        int id = entity.Id;
         if ((uint)id >= (uint)_positions.Length) return;
         int position = _positions[id];
-        if (position != 0) _denseIndices[(position - 1) * _stride + column] = denseIndex;
+        if (position != 0 && _entities[position - 1].Generation == entity.Generation)
+            _denseIndices[(position - 1) * _stride + column] = denseIndex;
     }
 
     internal void OnEntityEntered(EcsEntity entity)

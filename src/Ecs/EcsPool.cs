@@ -96,7 +96,7 @@ public abstract class EcsPool
         for (int i = 0; i < _includingCount; i++)
         {
             var filter = _includingFilters[i];
-            filter.SetDenseIndex(id, _includingColumns[i], denseIndex); // a member whose leaving is still put off
+            filter.SetDenseIndex(entity, _includingColumns[i], denseIndex); // a member whose leaving is still put off
             if (filter.Matches(id)) filter.OnEntityEntered(entity);
         }
         for (int i = 0; i < _excludingCount; i++)
@@ -114,7 +114,7 @@ public abstract class EcsPool
         {
             var filter = _includingFilters[i];
             if (filter.Matches(id)) filter.OnEntityLeft(entity);
-            filter.SetDenseIndex(id, _includingColumns[i], 0); // still a member until a walk ends: reads now fail clearly
+            filter.SetDenseIndex(entity, _includingColumns[i], 0); // still a member until a walk ends: reads now fail clearly
         }
         for (int i = 0; i < _excludingCount; i++)
         {
@@ -124,7 +124,8 @@ public abstract class EcsPool
         int index = _sparse[id];
         int moved = DropStorage(id);
         if (moved < 0) return;
-        for (int i = 0; i < _includingCount; i++) _includingFilters[i].SetDenseIndex(moved, _includingColumns[i], index);
+        var movedEntity = _world.EntityAt(moved);
+        for (int i = 0; i < _includingCount; i++) _includingFilters[i].SetDenseIndex(movedEntity, _includingColumns[i], index);
     }
 
     /// <summary>Frees the slot's component; returns the slot whose component moved into its place, or -1.</summary>

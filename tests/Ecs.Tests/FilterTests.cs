@@ -141,6 +141,48 @@ public class FilterTests
         Assert.Throws<EcsException>(() => _world.GetFilter(typeof(string)));
     }
 
+    private struct DestroyNextAndReuseItsSlot : IEcsEach<Position, Velocity>
+    {
+        public EcsWorld World;
+        public EcsEntity Next;
+        public List<(EcsEntity Entity, float X)> Visited;
+
+        public void Invoke(in EcsEntity entity, ref Position position, ref Velocity velocity)
+        {
+            Visited.Add((entity, position.X));
+            if (Next.IsNull) return;
+            World.DestroyEntity(Next);
+            var newcomer = World.NewEntity(); // takes the slot just freed
+            World.Add<Position>(newcomer).X = 99;
+            World.Add<Velocity>(newcomer);
+            Next = EcsEntity.Null;
+        }
+    }
+
+    [Fact]
+    public void A_member_destroyed_during_a_walk_does_not_show_the_components_of_the_entity_that_reuses_its_slot()
+    {
+        var moving = _world.GetFilter<EcsFilter<Position, Velocity>>();
+        var a = Make(1);
+        var b = Make(2);
+        var each = new DestroyNextAndReuseItsSlot { World = _world, Next = b, Visited = [] };
+
+        moving.ForEach(ref each);
+
+        Assert.Equal([(a, 1f)], each.Visited);
+        Assert.Equal([1f, 99f], Xs(moving));
+
+        // The same through indices: the destroyed member's row reads as removed, not as the newcomer.
+        var c = Make(3);
+        foreach (var i in moving)
+        {
+            if (i != 0) continue;
+            _world.DestroyEntity(c);
+            _world.Add<Position>(_world.NewEntity()).X = 42;
+            Assert.Throws<EcsException>(() => moving.Get1(2));
+        }
+    }
+
     private struct RemoveVelocityOfNext : IEcsEach<Position, Velocity>
     {
         public EcsWorld World;
