@@ -5,7 +5,7 @@ namespace Inkguard.Game.World;
 /// <summary>
 /// Reacts once to every entity that carries the event component <typeparamref name="T"/>, in filter
 /// order, then removes the event. The walk sees the entities that carried the event when the step
-/// began; events added meanwhile wait for the next run.
+/// began (less any destroyed meanwhile); events added meanwhile wait for the next run.
 /// </summary>
 public abstract class ReactiveSystem<T> : IEcsUpdateSystem where T : struct
 {
@@ -28,6 +28,8 @@ public abstract class ReactiveSystem<T> : IEcsUpdateSystem where T : struct
         foreach (var i in filter)
         {
             var entity = filter.GetEntity(i);
+            // An earlier reaction in this step may have destroyed it: there is nothing left to react to.
+            if (!world.IsAlive(entity)) continue;
             if (EntityFilter(entity)) Execute(entity);
             // The reaction may have destroyed the entity, or removed the event itself.
             if (DeleteEvent && world.IsAlive(entity)) world.Remove<T>(entity);

@@ -64,6 +64,35 @@ public class ScheduleTests : IDisposable
         }
     }
 
+    /// <summary>Reacting to the first event destroys the entity of the second, as a clean-up reaction might.</summary>
+    private sealed class DestroyOthersOnReaction(List<string> journal) : ReactiveSystem<TestEvent>
+    {
+        private readonly EcsFilter<TestEvent> _events = null!;
+        private readonly EcsWorld _world = null!;
+
+        public override EcsFilter<TestEvent> ReactiveFilter => _events;
+
+        protected override void Execute(EcsEntity entity)
+        {
+            journal.Add($"react {_world.Get<TestEvent>(entity).Value}");
+            for (int i = _events.Count - 1; i >= 0; i--)
+                if (_events.GetEntity(i) != entity && _world.IsAlive(_events.GetEntity(i))) _world.DestroyEntity(_events.GetEntity(i));
+        }
+    }
+
+    [Fact]
+    public void An_entity_destroyed_by_an_earlier_reaction_in_the_same_step_is_not_handled()
+    {
+        var bootstrap = Bootstrap([new DestroyOthersOnReaction(_journal)], []);
+        bootstrap.Initialize();
+        foreach (var value in new[] { 1, 2 }) _world.Add<TestEvent>(_world.NewEntity()).Value = value;
+
+        bootstrap.Tick();
+
+        Assert.Equal(["react 1"], _journal);
+        Assert.Equal(0, _world.EntityCount);
+    }
+
     private sealed class Recorder(List<string> journal) : IEcsInitSystem, IEcsUpdateSystem, IEcsDestroySystem
     {
         public void Init() => journal.Add("recorder init");
