@@ -86,6 +86,7 @@ public sealed partial class PhysicsWorld
             var relative = aIsBody1 ? v2 - v1 : v1 - v2;
             var e = new PhysicsEvent
             {
+                Key1 = cd.Key.Key1, Key2 = cd.Key.Key2,
                 A = a, B = b, GenerationA = a.Generation, GenerationB = b.Generation,
                 ContactStart = start, ContactCount = _contacts.Count - start, RelativeVelocity = relative,
             };
@@ -135,7 +136,7 @@ public sealed partial class PhysicsWorld
                 if (fresh)
                 {
                     pair = new PairState { A = t, B = o, GenerationA = t.Generation, GenerationB = o.Generation };
-                    _events.Add(new PhysicsEvent { Kind = PhysicsEventKind.TriggerEnter, A = t, B = o, GenerationA = t.Generation, GenerationB = o.Generation });
+                    _events.Add(new PhysicsEvent { Kind = PhysicsEventKind.TriggerEnter, Key1 = key.Key1, Key2 = key.Key2, A = t, B = o, GenerationA = t.Generation, GenerationB = o.Generation });
                 }
                 pair.Seen = step;
             }
@@ -152,12 +153,14 @@ public sealed partial class PhysicsWorld
             if (pair.Seen >= step - graceSteps && Alive(pair.A, pair.GenerationA) && Alive(pair.B, pair.GenerationB)) continue;
             pairs.Remove(key);
             if (Alive(pair.A, pair.GenerationA) && Alive(pair.B, pair.GenerationB))
-                _events.Add(new PhysicsEvent { Kind = exit, A = pair.A, B = pair.B, GenerationA = pair.GenerationA, GenerationB = pair.GenerationB });
+                _events.Add(new PhysicsEvent { Kind = exit, Key1 = key.Key1, Key2 = key.Key2, A = pair.A, B = pair.B, GenerationA = pair.GenerationA, GenerationB = pair.GenerationB });
         }
     }
 
     private void Dispatch()
     {
+        // Jitter's contact list is in the order its pairs were first found, which differs between runs.
+        _events.Sort(PhysicsEvent.DeliveryOrder);
         // Handlers may raise nothing new here, but keep the count live in case a handler steps physics.
         for (int i = 0; i < _events.Count; i++)
         {

@@ -37,7 +37,9 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
     public PhysicsWorld()
     {
         Jitter2.Logger.Listener = ForwardJitterLog;
-        _world = new JWorld { BroadPhaseFilter = this };
+        // One thread, and contacts solved in the order of their shapes: Jitter otherwise solves them in
+        // the order of a hash table whose seed changes with every process, so no two runs agreed.
+        _world = new JWorld { BroadPhaseFilter = this, SolveMode = Jitter2.SolveMode.Deterministic };
         _world.SubstepCount = 1;
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
@@ -547,9 +549,6 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
         Vector3 held = new(link.LockX ? (a.X - p.X) * invDt : v.X, link.LockY ? (a.Y - p.Y) * invDt : v.Y, link.LockZ ? (a.Z - p.Z) * invDt : v.Z);
         if (held != v) body.Velocity = held;
     }
-
-    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        !(a is ColliderShape sa && sa.Collider.IsTrigger) && !(b is ColliderShape sb && sb.Collider.IsTrigger);
 
     private static void ForwardJitterLog(Jitter2.Logger.LogLevel level, string message)
     {

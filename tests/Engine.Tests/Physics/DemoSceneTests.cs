@@ -14,7 +14,7 @@ public class DemoSceneTests
         using var rt = new Runtime(new Log(console: false));
         ContentLibrary.UseContent(rt);
         rt.Scenes.LoadSceneNow("PhysicsDemo");
-        // Contact order varies from run to run, so give the last tumbling box time to settle.
+        // The last tumbling box needs a few seconds to settle.
         for (int i = 0; i < 480; i++) rt.Frame(1f / 60f);
 
         var boxes = rt.FindObjectsOfType<Rigidbody>().Where(rb => !rb.IsKinematic).ToList();

@@ -1,0 +1,48 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Inkguard.Engine.Physics;
+
+// Jitter asks this filter about every pair of overlapping boxes before it looks for contacts.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// How deep a kinematic body may press into a dynamic one before its contact is refined by
+    /// EPA. Walkers and drawn obstacles shove crowds of boxes, which often sink in a few
+    /// centimetres; EPA would then cost five times what the first estimate does, and the
+    /// estimate pushes the box the right way out anyway.
+    /// </summary>
+    internal const float KinematicRefineDepth = 0.25f;
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not ColliderShape sa || b is not ColliderShape sb) return true;
+        if (sa.Collider.IsTrigger || sb.Collider.IsTrigger) return false;
+        var ma = sa.RigidBody.MotionType;
+        var mb = sb.RigidBody.MotionType;
+        if (ma != MotionType.Kinematic && mb != MotionType.Kinematic) return true;
+        if (ma == MotionType.Dynamic || mb == MotionType.Dynamic) DetectKinematicContact(sa, sb);
+        // Kinematic against static or kinematic never touches; found contacts are registered already.
+        return false;
+    }
+
+    /// <summary>Jitter's own contact search for the pair, with a deeper refinement threshold.</summary>
+    private void DetectKinematicContact(RigidBodyShape sa, RigidBodyShape sb)
+    {
+        // Jitter keys a pair by its shapes in creation order; keep to that.
+        if (sb.ShapeId < sa.ShapeId) (sa, sb) = (sb, sa);
+        var b1 = sa.RigidBody;
+        var b2 = sb.RigidBody;
+        if (!b1.IsActive && !b2.IsActive) return;
+        if (!NarrowPhase.MprEpa(sa, sb, b1.Orientation, b2.Orientation, b1.Position, b2.Position,
+                out var pointA, out var pointB, out var normal, out _, KinematicRefineDepth)) return;
+        if (_world.EnableAuxiliaryContactPoints)
+        {
+            CollisionManifold manifold = default;
+            manifold.BuildManifold(sa, sb, pointA, pointB, normal);
+            _world.RegisterContact(sa.ShapeId, sb.ShapeId, b1, b2, normal, ref manifold);
+        }
+        else _world.RegisterContact(sa.ShapeId, sb.ShapeId, b1, b2, pointA, pointB, normal);
+    }
+}
