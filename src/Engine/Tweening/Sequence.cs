@@ -74,7 +74,9 @@ public sealed class Sequence : Tween
 
     private protected override void Render(float eased)
     {
-        double time = Duration <= 0f ? 0 : Math.Clamp(eased, 0f, 1f) * (double)Duration;
+        // On the double timeline: Duration is its float copy, which may round below the start of
+        // what was appended last, and the end callback would never be reached.
+        double time = eased >= 1f - 1e-6f ? _end : Math.Max(eased, 0f) * _end;
         if (time < _time)
         {
             // Going back (a yoyo loop): what lies ahead of the new time returns to its start, latest first.

@@ -94,6 +94,26 @@ public class SequenceTests
         Assert.Equal(1f, b);
     }
 
+    [Theory]
+    [InlineData(0.2f, 0.3f)]    // their sum as a float rounds below the sum on the timeline
+    [InlineData(0.1f, 0.4f)]
+    [InlineData(0.25f, 0.2f)]
+    public void What_was_appended_last_ends_and_calls_back_whatever_the_float_rounding(float first, float second)
+    {
+        using var rt = NewRuntime();
+        var tweens = rt.Tweens();
+        float x = 0;
+        var log = new List<string>();
+        tweens.Sequence()
+            .Append(tweens.To(() => x, v => x = v, 1f, first))
+            .Append(tweens.To(() => x, v => x = v, 2f, second).OnComplete(() => log.Add("last tween")))
+            .AppendCallback(() => log.Add("callback"))
+            .OnComplete(() => log.Add("sequence"));
+        Frames(rt, 10);
+        Assert.Equal(new[] { "last tween", "callback", "sequence" }, log);
+        Assert.Equal(2f, x);
+    }
+
     [Fact]
     public void A_yoyo_sequence_plays_back_to_its_start()
     {
