@@ -217,10 +217,14 @@ public sealed class GameObject
         ActiveInHierarchy = false;
         IsDestroyed = true;
         Transform.DetachForDestroy();
-        _destroyCancellation?.Cancel();
+        // A faulty handler is logged: the rest of this object, and of the frame's destroys, still go.
+        try { _destroyCancellation?.Cancel(); }
+        catch (Exception e) { Runtime.Log.Exception(e, $"Cancelling the work of \"{Name}\""); }
         _destroyCancellation?.Dispose();
-        Destroyed?.Invoke(this);
+        var destroyed = Destroyed;
         Destroyed = null;
+        try { destroyed?.Invoke(this); }
+        catch (Exception e) { Runtime.Log.Exception(e, $"Destroyed event of \"{Name}\""); }
     }
 
     public override string ToString() => Name;

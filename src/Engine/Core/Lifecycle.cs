@@ -4,7 +4,8 @@ namespace Inkguard.Engine.Core;
 
 /// <summary>
 /// Runs the components' lifecycle calls and schedules their per-frame calls. A fault in one
-/// component's per-frame call is logged and the frame goes on.
+/// component's call is logged and the rest go on, so one faulty OnDisable cannot leave an object
+/// half switched off or stall the end-of-frame destroys.
 /// </summary>
 internal sealed class Lifecycle
 {
@@ -33,12 +34,14 @@ internal sealed class Lifecycle
         if (!c.Awoken)
         {
             c.Awoken = true;
-            c.Awake();
+            try { c.Awake(); }
+            catch (Exception e) { _log.Exception(e, $"Awake of {c}"); }
             if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         }
         if (!c.Enabled || c.Live) return;
         c.Live = true;
-        c.OnEnable();
+        try { c.OnEnable(); }
+        catch (Exception e) { _log.Exception(e, $"OnEnable of {c}"); }
         if (!c.Live) return;
         var info = ComponentTypeInfo.Of(c.GetType());
         if (!c.Started && info.HasStart) _starts.Add(c);
@@ -54,7 +57,8 @@ internal sealed class Lifecycle
         _updates.Remove(c);
         _lateUpdates.Remove(c);
         _starts.Remove(c);
-        c.OnDisable();
+        try { c.OnDisable(); }
+        catch (Exception e) { _log.Exception(e, $"OnDisable of {c}"); }
     }
 
     public void DestroyComponent(Component c, bool detach)

@@ -95,4 +95,36 @@ public class LifecycleTests
         rt.Frame(0.016f);
         Assert.Equal(new[] { "1.Start", "1.Update", "1.LateUpdate" }, calls);
     }
+
+    private sealed class FaultyOnDisable : Component
+    {
+        protected internal override void OnDisable() => throw new InvalidOperationException("faulty OnDisable");
+    }
+
+    [Fact]
+    public void A_faulty_callback_is_logged_and_the_rest_of_the_switch_off_and_the_destroys_go_on()
+    {
+        var calls = new List<string>();
+        Probe.Calls = calls;
+        using var rt = new Runtime(new Logging.Log(console: false));
+        using var capture = rt.Log.Capture();
+        var a = rt.CreateObject("a");
+        a.AddComponent<FaultyOnDisable>();
+        a.AddComponent<Probe>().Tag = "a";
+        a.Destroyed += _ => throw new InvalidOperationException("faulty handler");
+        var b = rt.CreateObject("b");
+        b.AddComponent<Probe>().Tag = "b";
+
+        a.SetActive(false);
+        Assert.Contains("a.OnDisable", calls);
+        a.SetActive(true);
+
+        a.Destroy();
+        b.Destroy();
+        rt.Frame(0.016f);
+        Assert.True(a.IsDestroyed);
+        Assert.True(b.IsDestroyed);
+        Assert.Contains("b.OnDestroy", calls);
+        Assert.Equal(3, capture.Errors.Count());
+    }
 }
