@@ -199,7 +199,11 @@ public sealed class GameObject
         }
         else
         {
-            for (int i = 0; i < _components.Count; i++) lifecycle.Deactivate(_components[i]);
+            for (int i = 0; i < _components.Count; i++)
+            {
+                if (ActiveInHierarchy) return;    // a callback activated us again
+                lifecycle.Deactivate(_components[i]);
+            }
         }
         var children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActive();

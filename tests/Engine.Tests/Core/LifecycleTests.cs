@@ -127,4 +127,44 @@ public class LifecycleTests
         Assert.Contains("b.OnDestroy", calls);
         Assert.Equal(3, capture.Errors.Count());
     }
+
+    private sealed class Toggler : Component
+    {
+        public string When = "";
+        public bool To;
+        private void Toggle(string now)
+        {
+            if (now != When) return;
+            When = "";
+            GameObject.SetActive(To);
+        }
+        protected internal override void Awake() => Toggle("Awake");
+        protected internal override void OnEnable() => Toggle("OnEnable");
+        protected internal override void OnDisable() => Toggle("OnDisable");
+    }
+
+    [Theory]
+    [InlineData("Awake", false)]
+    [InlineData("OnEnable", false)]
+    [InlineData("OnDisable", true)]
+    public void Toggling_the_object_inside_its_own_callback_leaves_every_component_agreeing_with_it(string when, bool to)
+    {
+        var calls = new List<string>();
+        Probe.Calls = calls;
+        using var rt = new Runtime(new Logging.Log(console: false));
+        var go = rt.CreateObject("a");
+        go.SetActive(false);
+        var toggler = go.AddComponent<Toggler>();
+        (toggler.When, toggler.To) = (when, to);
+        go.AddComponent<Probe>().Tag = "after";
+        rt.CreateObject("child", go.Transform).AddComponent<Probe>().Tag = "child";
+
+        go.SetActive(true);
+        if (when == "OnDisable") go.SetActive(false);
+
+        int Live(string tag) => calls.Count(c => c == $"{tag}.OnEnable") - calls.Count(c => c == $"{tag}.OnDisable");
+        Assert.Equal(to, go.ActiveInHierarchy);
+        Assert.Equal(to ? 1 : 0, Live("after"));
+        Assert.Equal(to ? 1 : 0, Live("child"));
+    }
 }
