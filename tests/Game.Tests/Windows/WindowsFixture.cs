@@ -86,7 +86,9 @@ public sealed class WindowsFixture : IDisposable
         Runtime = new Runtime(new Log(console: false));
         Log = Runtime.Log.Capture();
         var scene = Runtime.Scenes.CreateScene("Level_0");
-        Canvas = scene.CreateObject("Canvas").Transform;
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Engine.UI.Canvas>();
+        Canvas = canvas.Transform;
         var contextObject = scene.CreateObject("[GAME CONTEXT]");
         contextObject.AddComponent<VitrineInstaller>().WindowLayer = EWindowLayer.Local;
         var context = contextObject.AddComponent<SceneContext>();
