@@ -94,20 +94,19 @@ internal sealed class GridPathfinder
         if (goalOpen)
         {
             // Most goals can be reached: search for them straight away, and only when that takes
-            // long ask whether the goal's ground is joined to the start's at all (counting the
-            // regions again after the ground changed costs about as much as a long search).
+            // long or fails ask whether the goal's ground is joined to the start's at all (counting
+            // the regions again after the ground changed costs about as much as a long search).
             targetIndex = goalIndex;
-            Begin(startIndex, targetIndex);
+            Begin(startIndex, targetIndex, bounded: true);
             end = Search(budget: 8 * Octile(sx, sz, gx, gz) / StraightCost + 2048);
-            if (end == SearchEnd.OverBudget)
+            if (end != SearchEnd.Reached)
             {
-                if (grid.Region(startIndex) == grid.Region(goalIndex)) end = Search(int.MaxValue);
-                else
+                if (grid.Region(startIndex) == grid.Region(goalIndex))
                 {
-                    targetIndex = NearestInRegion(grid.Region(startIndex), _goalCx, _goalCz);
-                    Begin(startIndex, targetIndex);
-                    end = Search(int.MaxValue);
+                    if (end == SearchEnd.OverBudget) end = Search(int.MaxValue);
                 }
+                else targetIndex = NearestInRegion(grid.Region(startIndex), _goalCx, _goalCz);
+                end = SearchJoined(startIndex, targetIndex, end, restart: targetIndex != goalIndex);
             }
         }
         else
@@ -115,8 +114,7 @@ internal sealed class GridPathfinder
             // An unreachable goal: aim at the cell of the start's region nearest to it instead, so
             // that the search runs straight there rather than filling the region looking for a way.
             targetIndex = NearestInRegion(grid.Region(startIndex), _goalCx, _goalCz);
-            Begin(startIndex, targetIndex);
-            end = Search(int.MaxValue);
+            end = SearchJoined(startIndex, targetIndex, SearchEnd.Exhausted, restart: true);
         }
         LastExpanded = _expanded;
         int best = end == SearchEnd.Reached ? targetIndex : _best;
@@ -144,8 +142,26 @@ internal sealed class GridPathfinder
 
     private enum SearchEnd { Reached, Exhausted, OverBudget }
 
-    /// <summary>Starts a search from the start cell toward the target, within the window around both.</summary>
-    private void Begin(int startIndex, int targetIndex)
+    /// <summary>
+    /// Searches for a target known to share the start's region, so that it is always reached: first
+    /// within the window (unless <paramref name="restart"/> is false and a windowed search already
+    /// ran and ended as <paramref name="end"/>), then, when the way round leaves the window (a long
+    /// wall with its gap far to the side), over the whole grid.
+    /// </summary>
+    private SearchEnd SearchJoined(int startIndex, int targetIndex, SearchEnd end, bool restart)
+    {
+        if (restart)
+        {
+            Begin(startIndex, targetIndex, bounded: true);
+            end = Search(int.MaxValue);
+        }
+        if (end == SearchEnd.Reached) return end;
+        Begin(startIndex, targetIndex, bounded: false);
+        return Search(int.MaxValue);
+    }
+
+    /// <summary>Starts a search from the start cell toward the target, within the window around both or over the whole grid.</summary>
+    private void Begin(int startIndex, int targetIndex, bool bounded)
     {
         var grid = _grid;
         int w = grid.Width;
@@ -153,10 +169,11 @@ internal sealed class GridPathfinder
         _target = targetIndex;
         _targetX = targetIndex % w;
         _targetZ = targetIndex / w;
-        _minX = Math.Max(0, Math.Min(sx, _targetX) - _margin);
-        _maxX = Math.Min(w - 1, Math.Max(sx, _targetX) + _margin);
-        _minZ = Math.Max(0, Math.Min(sz, _targetZ) - _margin);
-        _maxZ = Math.Min(grid.Depth - 1, Math.Max(sz, _targetZ) + _margin);
+        int margin = bounded ? _margin : Math.Max(w, grid.Depth);
+        _minX = Math.Max(0, Math.Min(sx, _targetX) - margin);
+        _maxX = Math.Min(w - 1, Math.Max(sx, _targetX) + margin);
+        _minZ = Math.Max(0, Math.Min(sz, _targetZ) - margin);
+        _maxZ = Math.Min(grid.Depth - 1, Math.Max(sz, _targetZ) + margin);
         _searchQuery = NextQuery();
         _heapCount = 0;
         _seen[startIndex] = _searchQuery;

@@ -18,7 +18,10 @@ public sealed class NavSettings : Component
     public float MaxSlope = 45f;
     /// <summary>Neighbouring cells whose heights differ by more than this are not connected.</summary>
     public float StepHeight = 0.4f;
-    /// <summary>A path search stays within the box around start and goal grown by this much (metres).</summary>
+    /// <summary>
+    /// A path search looks first within the box around start and goal grown by this much (metres);
+    /// only when the way round leaves that box does it search the whole surface.
+    /// </summary>
     public float SearchMargin = 12f;
     /// <summary>A start on the surface but in a blocked cell moves to the nearest open cell this close.</summary>
     public float SnapDistance = 1.5f;

@@ -79,6 +79,21 @@ public class PathTests
     }
 
     [Fact]
+    public void A_way_round_a_wall_across_most_of_a_wide_road_is_found_however_far_it_leads_aside()
+    {
+        using var w = new NavWorld(width: 20, length: 60);
+        // A drawn wall from the right edge across 14 of the road's 20 m: the gap is at x < -4, far
+        // to the side of an enemy and a goal that are both near the right edge.
+        for (float x = -3f; x < 10f; x += 2f) w.Obstacle(x, 30, sizeX: 2);
+        var to = new Vector3(8, 0, 50);
+        var path = w.Path(new Vector3(8, 0, 10), to);
+
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.Equal(to, path.End);
+        Assert.Contains(path.Corners.ToArray(), c => c.X < -4f);
+    }
+
+    [Fact]
     public void An_enclosed_point_can_be_left_or_reached_only_partially()
     {
         using var w = new NavWorld();
