@@ -21,6 +21,12 @@ public sealed class Transform : Component
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
+    // The full local-to-world matrix: under a non-uniformly scaled parent a turned child is skewed,
+    // which a position, a rotation and a scale alone cannot say.
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private bool _inverseDirty = true;
+    private bool _invertible = true;
 
     internal Transform() { }
 
@@ -85,7 +91,7 @@ public sealed class Transform : Component
         set => Rotation = MathEx.Euler(value);
     }
 
-    /// <summary>World scale (exact without skew: the product of the scales up the hierarchy).</summary>
+    /// <summary>World scale: the product of the scales up the hierarchy (exact unless a turned child sits under a non-uniform scale).</summary>
     public Vector3 LossyScale
     {
         get { UpdateWorld(); return _lossyScale; }
@@ -116,12 +122,19 @@ public sealed class Transform : Component
     public Vector3 TransformPoint(Vector3 local)
     {
         UpdateWorld();
-        return _position + Vector3.Transform(local * _lossyScale, _rotation);
+        return Vector3.Transform(local, _localToWorld);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         UpdateWorld();
+        if (_inverseDirty)
+        {
+            _invertible = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+            _inverseDirty = false;
+        }
+        if (_invertible) return Vector3.Transform(world, _worldToLocal);
+        // Flattened by a zero scale: the flat axis maps to 0.
         var p = Vector3.Transform(world - _position, Quaternion.Inverse(_rotation));
         return new Vector3(Div(p.X, _lossyScale.X), Div(p.Y, _lossyScale.Y), Div(p.Z, _lossyScale.Z));
     }
@@ -149,13 +162,13 @@ public sealed class Transform : Component
     public void Translate(Vector3 delta, bool worldSpace = false) =>
         Position += worldSpace ? delta : TransformDirection(delta);
 
-    /// <summary>The matrix from this object's space to the world (scale, then rotation, then position).</summary>
+    /// <summary>The matrix from this object's space to the world (its scale, rotation and position, then its parent's).</summary>
     public Matrix4x4 LocalToWorldMatrix
     {
         get
         {
             UpdateWorld();
-            return Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_rotation) * Matrix4x4.CreateTranslation(_position);
+            return _localToWorld;
         }
     }
 
@@ -272,18 +285,29 @@ public sealed class Transform : Component
     private void UpdateWorld()
     {
         if (!_worldDirty) return;
+        // Scale, then rotation, then position (row vectors: the rows of the rotation, scaled).
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+        local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+        local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        local.Translation = _localPosition;
         if (_parent is null)
         {
+            _localToWorld = local;
             _position = _localPosition;
             _rotation = _localRotation;
             _lossyScale = _localScale;
         }
         else
         {
-            _position = _parent.TransformPoint(_localPosition);
-            _rotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
-            _lossyScale = _parent.LossyScale * _localScale;
+            _parent.UpdateWorld();
+            _localToWorld = local * _parent._localToWorld;
+            _position = _localToWorld.Translation;
+            _rotation = Quaternion.Normalize(_parent._rotation * _localRotation);
+            _lossyScale = _parent._lossyScale * _localScale;
         }
+        _inverseDirty = true;
         _worldDirty = false;
     }
 

@@ -72,4 +72,28 @@ public class TransformTests
         Near(euler, MathEx.ToEuler(MathEx.Euler(euler)), 1e-2f);
         Assert.Throws<InvalidOperationException>(() => root.SetParent(c0));
     }
+
+    [Fact]
+    public void A_turned_child_of_a_stretched_parent_places_its_own_children_through_both()
+    {
+        using var rt = new Runtime(new Logging.Log(console: false));
+        var stretched = rt.CreateObject("stretched").Transform;
+        stretched.LocalPosition = new Vector3(1, 2, 3);
+        stretched.LocalScale = new Vector3(2, 1, 1);
+        var turned = rt.CreateObject("turned", stretched).Transform;
+        turned.LocalPosition = new Vector3(1, 0, 0);
+        turned.LocalRotation = MathEx.Euler(0, 90, 0);
+        var leaf = rt.CreateObject("leaf", turned).Transform;
+        leaf.LocalPosition = new Vector3(0, 0, 1);
+
+        // The leaf's offset is turned first (forward becomes +X), then stretched along the parent's X.
+        var inTurnedsParent = turned.LocalPosition + Vector3.Transform(leaf.LocalPosition, turned.LocalRotation);
+        Near(stretched.TransformPoint(inTurnedsParent), leaf.Position);
+        Near(new Vector3(5, 2, 3), leaf.Position);
+
+        leaf.Position = new Vector3(0, 5, 3);
+        Near(new Vector3(0, 5, 3), leaf.Position);
+        Near(leaf.LocalPosition, turned.InverseTransformPoint(new Vector3(0, 5, 3)));
+        Near(new Vector3(0, 5, 3), Vector3.Transform(Vector3.Zero, leaf.LocalToWorldMatrix));
+    }
 }
