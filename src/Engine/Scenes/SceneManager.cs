@@ -124,6 +124,8 @@ public sealed class SceneManager
         }
         var scene = new Scene(_runtime, sceneName, _nextHandle++);
         _scenes.Add(scene);
+        // Active before its objects wake, so what they make lands in it (not in a stray empty scene).
+        if (_active is null || mode == LoadSceneMode.Single) _active = scene;
         try
         {
             source.Build(scene);
@@ -133,7 +135,6 @@ public sealed class SceneManager
             UnloadNow(scene);
             throw;
         }
-        if (_active is null || mode == LoadSceneMode.Single) _active = scene;
         foreach (var root in scene.RootList.ToArray())
             if (root.GameObject.Held) Scene.Release(root.GameObject);
         SceneLoaded?.Invoke(scene);

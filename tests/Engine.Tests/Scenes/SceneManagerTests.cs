@@ -76,4 +76,19 @@ public class SceneManagerTests
         Assert.NotNull(op.Error);
         Assert.Single(capture.Errors);
     }
+
+    private sealed class Spawner : Component
+    {
+        protected internal override void Awake() => Runtime.CreateObject("spawned");
+    }
+
+    [Fact]
+    public void What_a_scene_built_in_code_makes_as_it_wakes_lands_in_that_scene()
+    {
+        using var rt = new Runtime(new Log(console: false));
+        rt.Scenes.AddSource(new CodeSceneSource().Add("Splash", s => s.CreateObject("spawner").AddComponent<Spawner>()));
+        var scene = rt.Scenes.LoadSceneNow("Splash");
+        Assert.Equal(new[] { "Splash" }, rt.Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.Equal(new[] { "spawner", "spawned" }, scene.GetRootGameObjects().Select(g => g.Name));
+    }
 }
