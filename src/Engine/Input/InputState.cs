@@ -7,6 +7,8 @@ namespace Inkguard.Engine.Input;
 /// <see cref="SetPointer"/> and <see cref="SetKey"/>; at the start of each frame the runtime
 /// turns it into "held", "pressed this frame" and "released this frame".
 /// Screen positions are pixels with the origin at the bottom-left and y pointing up.
+/// A press and a release between two frames are both seen, one frame each (a quick tap is held
+/// for one frame, then released), so no edge is lost to a slow frame.
 /// </summary>
 public sealed class InputState
 {
@@ -15,9 +17,14 @@ public sealed class InputState
     private readonly bool[] _rawKeys = new bool[KeyCount];
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _keysBefore = new bool[KeyCount];
+    // Edges of the raw state since the last frame that the frames have not shown yet.
+    private readonly bool[] _rawKeyPressed = new bool[KeyCount];
+    private readonly bool[] _rawKeyReleased = new bool[KeyCount];
     private readonly Touch[] _touches = new Touch[1];
 
     private bool _rawPointerDown;
+    private bool _rawPressed;
+    private bool _rawReleased;
     private Vector2 _rawPointer;
     private bool _pointerDown;
     private bool _pointerBefore;
@@ -51,26 +58,56 @@ public sealed class InputState
     public void SetPointer(Vector2 position, bool down)
     {
         _rawPointer = position;
+        if (down != _rawPointerDown)
+        {
+            if (down) _rawPressed = true;
+            else _rawReleased = true;
+        }
         _rawPointerDown = down;
     }
 
     public void SetPointerPosition(Vector2 position) => _rawPointer = position;
-    public void SetKey(Key key, bool down) => _rawKeys[(int)key] = down;
+
+    public void SetKey(Key key, bool down)
+    {
+        int k = (int)key;
+        if (down != _rawKeys[k])
+        {
+            if (down) _rawKeyPressed[k] = true;
+            else _rawKeyReleased[k] = true;
+        }
+        _rawKeys[k] = down;
+    }
     public void AddScroll(float amount) => _rawScroll += amount;
 
     /// <summary>Releases everything (the window lost focus, a test starts afresh).</summary>
     public void ReleaseAll()
     {
         Array.Clear(_rawKeys);
-        _rawPointerDown = false;
+        Array.Clear(_rawKeyPressed);
+        Array.Clear(_rawKeyReleased);
+        _rawPointerDown = _rawPressed = _rawReleased = false;
+    }
+
+    /// <summary>
+    /// This frame's state from the last one and the raw edges since: an edge the raw state went
+    /// through and back shows now, and the way back waits for the next frame.
+    /// </summary>
+    private static bool Step(bool before, bool raw, ref bool pressed, ref bool released)
+    {
+        bool now = before ? raw && !released : raw || pressed;
+        pressed = !now && raw;
+        released = now && !raw;
+        return now;
     }
 
     internal void BeginFrame()
     {
         Array.Copy(_keys, _keysBefore, KeyCount);
-        Array.Copy(_rawKeys, _keys, KeyCount);
+        for (int k = 0; k < KeyCount; k++)
+            _keys[k] = Step(_keysBefore[k], _rawKeys[k], ref _rawKeyPressed[k], ref _rawKeyReleased[k]);
         _pointerBefore = _pointerDown;
-        _pointerDown = _rawPointerDown;
+        _pointerDown = Step(_pointerBefore, _rawPointerDown, ref _rawPressed, ref _rawReleased);
         PointerDelta = _rawPointer - _pointerLastFrame;
         _pointerLastFrame = _rawPointer;
         PointerPosition = _rawPointer;
