@@ -7,14 +7,13 @@ namespace Inkguard.Engine.Scenes;
 /// <summary>
 /// The game's content folder: scene files (the build list) and templates. Attach it to a
 /// runtime with <see cref="UseContent"/>; templates are read once and kept until unused assets
-/// are released.
+/// are released (a template still held, by a spawner say, keeps working: it owns its copy of the file).
 /// </summary>
 public sealed class ContentLibrary : IRuntimeModule, ISceneSource
 {
     private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false };
 
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
-    private readonly List<JsonDocument> _documents = new();
     private Runtime? _runtime;
     private string? _root;
 
@@ -69,9 +68,8 @@ public sealed class ContentLibrary : IRuntimeModule, ISceneSource
         if (!IsPlainName(name)) return null;
         var file = Path.Combine(TemplatesFolder, name + ".json");
         if (!File.Exists(file)) return null;
-        var document = Parse(file);
-        _documents.Add(document);
-        var template = new Template(name, DisplayPath(file), document.RootElement);
+        using var document = Parse(file);
+        var template = new Template(name, DisplayPath(file), document.RootElement.Clone());
         _templates[name] = template;
         return template;
     }
@@ -113,12 +111,7 @@ public sealed class ContentLibrary : IRuntimeModule, ISceneSource
 
     public GameObject Instantiate(string templateName, Transform? parent = null) => Instantiate(GetTemplate(templateName), parent);
 
-    private void ReleaseTemplates()
-    {
-        _templates.Clear();
-        foreach (var d in _documents) d.Dispose();
-        _documents.Clear();
-    }
+    private void ReleaseTemplates() => _templates.Clear();
 
     private Runtime Runtime => _runtime ?? throw new InvalidOperationException("The content library is not attached to a runtime.");
 

@@ -148,4 +148,45 @@ public class SceneFileTests
         Assert.Equal(new Vector3(0, 0, 7), b.Transform.Position);
         Assert.True(a.GetComponent<SpawnPoint>()!.AwokeWithTarget);
     }
+
+    [Fact]
+    public void A_template_held_by_a_component_still_instantiates_after_unused_assets_are_released()
+    {
+        using var content = new TempContent()
+            .Template("Enemy", """{ "name": "Enemy", "children": [ { "name": "Eye" } ] }""")
+            .Scene("Level", """{ "objects": [ { "name": "Spawner", "components": [ { "type": "SpawnPoint", "enemy": "Enemy" } ] } ] }""");
+        using var rt = NewRuntime(content);
+        rt.Scenes.LoadSceneNow("Level");
+        var held = rt.FindObjectOfType<SpawnPoint>()!.Enemy!;
+
+        var release = rt.Scenes.UnloadUnusedAssetsAsync();
+        rt.Frame(0.016f);
+        rt.Frame(0.016f);
+        Assert.True(release.IsDone);
+
+        var copy = rt.Module<ContentLibrary>().Instantiate(held);
+        Assert.NotNull(copy.Transform.Find("Eye"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_template_copy_takes_its_pose_as_local_to_the_parent_or_as_a_world_pose(bool inWorldSpace)
+    {
+        using var content = new TempContent().Template("Flag", """{ "name": "Flag", "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [2, 2, 2] }""");
+        using var rt = NewRuntime(content);
+        var parent = rt.CreateObject("Base").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = MathEx.Euler(0, 45, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+
+        var library = rt.Module<ContentLibrary>();
+        var flag = library.Instantiate(library.GetTemplate("Flag"), parent, inWorldSpace).Transform;
+
+        var pose = inWorldSpace ? (flag.Position, flag.Rotation, flag.LossyScale) : (flag.LocalPosition, flag.LocalRotation, flag.LocalScale);
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 3), pose.Item1) < 1e-4f, $"position {pose.Item1}");
+        Assert.True(MathEx.Angle(MathEx.Euler(0, 90, 0), pose.Item2) < 0.01f);
+        Assert.True(Vector3.Distance(new Vector3(2, 2, 2), pose.Item3) < 1e-4f, $"scale {pose.Item3}");
+        Assert.Same(parent, flag.Parent);
+    }
 }
