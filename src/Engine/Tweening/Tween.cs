@@ -147,6 +147,7 @@ public abstract class Tween
         bool backwards = LoopType == LoopType.Yoyo && (loop & 1) == 1;
         Render(Eases.Evaluate(Ease, backwards ? 1f - progress : progress));
         UpdatedCallback?.Invoke();
+        if (!IsActive) return;   // killed by its own update: it stops there, without completing
 
         if (finishes && !_finished)
         {

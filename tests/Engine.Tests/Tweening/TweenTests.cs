@@ -142,6 +142,21 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_tween_killed_by_its_own_last_update_stops_without_completing()
+    {
+        using var rt = NewRuntime();
+        float x = 0;
+        var log = new List<string>();
+        Tween? tween = null;
+        tween = rt.Tweens().To(() => x, v => x = v, 1f, 0.5f)
+            .OnUpdate(() => { if (tween!.Elapsed >= 0.5) tween.Kill(); })
+            .OnComplete(() => log.Add("done"))
+            .OnKill(() => log.Add("gone"));
+        Frames(rt, 4, 0.25f);
+        Assert.Equal(new[] { "gone" }, log);
+    }
+
+    [Fact]
     public void Killing_an_object_kills_the_tweens_of_its_components()
     {
         using var rt = NewRuntime();
