@@ -1,6 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Inkguard.Engine.Physics;
 
@@ -27,16 +28,28 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>Jitter's own contact search for the pair, with a deeper refinement threshold.</summary>
-    private void DetectKinematicContact(RigidBodyShape sa, RigidBodyShape sb)
+    /// <summary>Jitter's own contact search for the pair, with a closed form for capsule against box and a deeper refinement threshold.</summary>
+    private void DetectKinematicContact(ColliderShape sa, ColliderShape sb)
     {
         // Jitter keys a pair by its shapes in creation order; keep to that.
         if (sb.ShapeId < sa.ShapeId) (sa, sb) = (sb, sa);
         var b1 = sa.RigidBody;
         var b2 = sb.RigidBody;
         if (!b1.IsActive && !b2.IsActive) return;
-        if (!NarrowPhase.MprEpa(sa, sb, b1.Orientation, b2.Orientation, b1.Position, b2.Position,
-                out var pointA, out var pointB, out var normal, out _, KinematicRefineDepth)) return;
+        JVector pointA, pointB, normal;
+        var found = CapsuleBoxContact.Result.Deep;
+        if (sa.OriginalShape is CapsuleShape capsuleA && sb.OriginalShape is BoxShape boxB)
+            found = CapsuleBoxContact.Find(sa, capsuleA, b1.Orientation, b1.Position, sb, boxB, b2.Orientation, b2.Position, out pointA, out pointB, out normal);
+        else if (sb.OriginalShape is CapsuleShape capsuleB && sa.OriginalShape is BoxShape boxA)
+        {
+            found = CapsuleBoxContact.Find(sb, capsuleB, b2.Orientation, b2.Position, sa, boxA, b1.Orientation, b1.Position, out pointB, out pointA, out normal);
+            normal = -normal;
+        }
+        else pointA = pointB = normal = JVector.Zero;
+        if (found == CapsuleBoxContact.Result.Apart) return;
+        if (found == CapsuleBoxContact.Result.Deep
+            && !NarrowPhase.MprEpa(sa, sb, b1.Orientation, b2.Orientation, b1.Position, b2.Position,
+                out pointA, out pointB, out normal, out _, KinematicRefineDepth)) return;
         if (_world.EnableAuxiliaryContactPoints)
         {
             CollisionManifold manifold = default;
