@@ -176,6 +176,12 @@ public sealed partial class PhysicsWorld
     {
         var self = toA ? e.A : e.B;
         var other = toA ? e.B : e.A;
+        // Most colliders have no one listening: skip them before building the contact list.
+        var go = self.GameObject;
+        var bodyObject = self.Link?.Rigidbody?.GameObject;
+        if (bodyObject == go) bodyObject = null;
+        if (!Listens(go, e.Kind) && (bodyObject is null || !Listens(bodyObject, e.Kind))) return;
+
         int selfGen = toA ? e.GenerationA : e.GenerationB;
         int otherGen = toA ? e.GenerationB : e.GenerationA;
         if (!Alive(self, selfGen) || !Alive(other, otherGen) || GoingAway(self) || GoingAway(other)) return;
@@ -192,10 +198,26 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        var go = self.GameObject;
         DeliverTo(go, e.Kind, self, selfGen, other, otherGen);
-        var bodyObject = self.Link?.Rigidbody?.GameObject;
-        if (bodyObject is not null && bodyObject != go) DeliverTo(bodyObject, e.Kind, self, selfGen, other, otherGen);
+        if (bodyObject is not null) DeliverTo(bodyObject, e.Kind, self, selfGen, other, otherGen);
+    }
+
+    private static bool Listens(GameObject go, PhysicsEventKind kind)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (kind switch
+            {
+                PhysicsEventKind.TriggerEnter => c is ITriggerEnterHandler,
+                PhysicsEventKind.TriggerExit => c is ITriggerExitHandler,
+                PhysicsEventKind.CollisionEnter => c is ICollisionEnterHandler,
+                PhysicsEventKind.CollisionStay => c is ICollisionStayHandler,
+                _ => c is ICollisionExitHandler,
+            }) return true;
+        }
+        return false;
     }
 
     private void DeliverTo(GameObject go, PhysicsEventKind kind, Collider self, int selfGen, Collider other, int otherGen)
