@@ -188,13 +188,21 @@ public sealed class Runtime : IDisposable
     private void RunSteps(FramePhase phase)
     {
         var list = _steps[(int)phase];
-        for (int i = 0; i < list.Count; i++)
+        int i = 0;
+        while (i < list.Count)
         {
-            var step = list[i].Step;
+            var (order, seq, step) = list[i];
             try { step.Run(phase); }
             catch (Exception e) { Log.Exception(e, $"{phase} step {step.GetType().Name}"); }
-            // A step may remove itself or others; keep walking from where we are.
-            if (i < list.Count && !ReferenceEquals(list[i].Step, step)) i--;
+            if (i < list.Count && list[i].Seq == seq)
+            {
+                i++;
+                continue;
+            }
+            // A step added, removed or made a module (which hooks its own steps): go on with the first
+            // step that comes after this one, so none runs twice; one added ahead of it waits a frame.
+            i = 0;
+            while (i < list.Count && (list[i].Order < order || (list[i].Order == order && list[i].Seq <= seq))) i++;
         }
     }
 
