@@ -29,6 +29,13 @@ public abstract class EcsFilter
     private protected int[] _denseIndices = [];
     private protected int _stride;
 
+    // Changes whenever what Get1(i)... would return may have changed: a member's cached index, the members
+    // themselves, or a pool's array. A walk's rows carry the value they were read at, so a row whose value is
+    // still current can be read without any look-up. The high half names the filter, so that a row of one
+    // filter never passes for a row of another.
+    private protected long _version;
+    private static int s_filtersMade;
+
     private int _walks;
     private DeferredChange[] _deferred = new DeferredChange[16];
     private int _deferredCount;
@@ -36,6 +43,7 @@ public abstract class EcsFilter
     private protected EcsFilter(EcsWorld world)
     {
         World = world;
+        _version = (long)Interlocked.Increment(ref s_filtersMade) << 32;
         _positions = new int[Math.Max(world.SlotCapacity, 1)];
     }
 
@@ -128,9 +136,7 @@ public abstract class EcsFilter
     }
 
     /// <summary>Fetches the pools' dense arrays again after one of them grew.</summary>
-    internal virtual void RefreshDenseArrays()
-    {
-    }
+    internal virtual void RefreshDenseArrays() => _version++;
 
     /// <summary>
     /// Keeps a member's cached dense index in step with its pool; entities that are not members are ignored.
@@ -142,8 +148,9 @@ public abstract class EcsFilter
         int id = entity.Id;
         if ((uint)id >= (uint)_positions.Length) return;
         int position = _positions[id];
-        if (position != 0 && _entities[position - 1].Generation == entity.Generation)
-            _denseIndices[(position - 1) * _stride + column] = denseIndex;
+        if (position == 0 || _entities[position - 1].Generation != entity.Generation) return;
+        _denseIndices[(position - 1) * _stride + column] = denseIndex;
+        _version++;
     }
 
     internal void OnEntityEntered(EcsEntity entity)
@@ -171,6 +178,7 @@ public abstract class EcsFilter
         for (int column = 0; column < _stride; column++) _denseIndices[start + column] = _include[column].DenseIndexOf(entity.Id);
         _entities[_count++] = entity;
         _positions[entity.Id] = _count;
+        _version++;
     }
 
     private void Erase(EcsEntity entity)
@@ -186,6 +194,7 @@ public abstract class EcsFilter
         }
         _entities[last] = default;
         _positions[entity.Id] = 0;
+        _version++;
     }
 
     private void Defer(EcsEntity entity, bool entering)

@@ -8,7 +8,7 @@ public class EcsFilter<T1> : EcsFilter
     where T1 : struct
 {
     private protected readonly EcsPool<T1> _pool1;
-    private T1[] _dense1 = [];
+    private protected T1[] _dense1 = [];
 
     private protected EcsFilter(EcsWorld world) : base(world)
     {
@@ -21,6 +21,7 @@ public class EcsFilter<T1> : EcsFilter
 
     internal override void RefreshDenseArrays()
     {
+        base.RefreshDenseArrays();
         _dense1 = _pool1.DenseArray;
     }
 

@@ -9,7 +9,7 @@ public class EcsFilter<T1, T2> : EcsFilter<T1>
     where T2 : struct
 {
     private protected readonly EcsPool<T2> _pool2;
-    private T2[] _dense2 = [];
+    private protected T2[] _dense2 = [];
 
     private protected EcsFilter(EcsWorld world) : base(world)
     {
@@ -19,6 +19,32 @@ public class EcsFilter<T1, T2> : EcsFilter<T1>
     /// <summary>The T2 of the entity at <paramref name="index"/>, by reference.</summary>
     public ref T2 Get2(int index) =>
         ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_dense2), DenseIndexAt(index, 1));
+
+    /// <summary>
+    /// Walks the filter's members like the plain walk (membership changes wait for the end). It yields rows that
+    /// stand for the member's index (a row converts to <c>int</c>) and carry where its components were when the
+    /// step began, so <see cref="Get1(Row)"/> and <see cref="Get2(Row)"/> need no look-up in the filter.
+    /// </summary>
+    public new Enumerator GetEnumerator() => new(this);
+
+    /// <summary>The T1 of the member <paramref name="row"/> stands for, by reference.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref T1 Get1(Row row)
+    {
+        // The row's places hold while nothing in the filter changed since the step began; otherwise read by index.
+        var dense = _dense1;
+        if (row.Version != _version || row.At1 == 0 || (uint)row.At1 >= (uint)dense.Length) return ref Get1(row.Index);
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(dense), (nint)(uint)row.At1);
+    }
+
+    /// <summary>The T2 of the member <paramref name="row"/> stands for, by reference.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref T2 Get2(Row row)
+    {
+        var dense = _dense2;
+        if (row.Version != _version || row.At2 == 0 || (uint)row.At2 >= (uint)dense.Length) return ref Get2(row.Index);
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(dense), (nint)(uint)row.At2);
+    }
 
     internal override void RefreshDenseArrays()
     {
@@ -48,29 +74,83 @@ public class EcsFilter<T1, T2> : EcsFilter<T1>
     private void Walk<TEach>(ref TEach each) where TEach : struct, IEcsEach<T1, T2>
     {
         int count = _count;
-        int stride = _stride;
+        nint stride = _stride;
         ref int indices = ref MemoryMarshal.GetArrayDataReference(_denseIndices);
         ref EcsEntity entities = ref MemoryMarshal.GetArrayDataReference(_entities);
-        var pool1 = _pool1;
-        var dense1 = pool1.DenseArray;
-        var pool2 = _pool2;
-        var dense2 = pool2.DenseArray;
-        var world = World;
-        int resizes = world.PoolResizes;
+        ref T1 dense1 = ref MemoryMarshal.GetArrayDataReference(_dense1);
+        ref T2 dense2 = ref MemoryMarshal.GetArrayDataReference(_dense2);
+        long version = _version;
         for (nint i = 0, row = 0; i < count; i++, row += stride)
         {
+            if (_version != version)
+            {
+                // The body changed the filter (a pool grew, a component moved or went): fetch the arrays again.
+                dense1 = ref MemoryMarshal.GetArrayDataReference(_dense1);
+                dense2 = ref MemoryMarshal.GetArrayDataReference(_dense2);
+                version = _version;
+            }
             nint at1 = (nint)(uint)Unsafe.Add(ref indices, row + 0);
             nint at2 = (nint)(uint)Unsafe.Add(ref indices, row + 1);
             if (at1 == 0 || at2 == 0) continue; // removed earlier in this walk
-            each.Invoke(in Unsafe.Add(ref entities, i), ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(dense1), at1), ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(dense2), at2));
-            if (world.PoolResizes != resizes)
-            {
-                // The body added components and a pool grew: fetch the arrays again.
-                dense1 = pool1.DenseArray;
-                dense2 = pool2.DenseArray;
-                resizes = world.PoolResizes;
-            }
+            each.Invoke(in Unsafe.Add(ref entities, i), ref Unsafe.Add(ref dense1, at1), ref Unsafe.Add(ref dense2, at2));
         }
+    }
+
+    /// <summary>A member met during a walk: it converts to the member's index and carries where its components were.</summary>
+    public readonly struct Row
+    {
+        internal readonly long Version;
+        internal readonly int At1;
+        internal readonly int At2;
+
+        internal Row(long version, int index, int at1, int at2)
+        {
+            Version = version;
+            Index = index;
+            At1 = at1;
+            At2 = at2;
+        }
+
+        /// <summary>The member's index in filter order.</summary>
+        public int Index { get; }
+
+        public static implicit operator int(Row row) => row.Index;
+
+        public override string ToString() => Index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Yields the rows of the members as the filter was when the walk began.</summary>
+    public new ref struct Enumerator
+    {
+        private readonly EcsFilter<T1, T2>? _filter;
+        private readonly ref int _indices; // the member index cache does not move while a walk is on
+        private readonly int _count;
+        private readonly nint _stride;
+        private int _index;
+        private nint _row;
+
+        internal Enumerator(EcsFilter<T1, T2> filter)
+        {
+            _filter = filter;
+            _indices = ref MemoryMarshal.GetArrayDataReference(filter._denseIndices);
+            _count = filter._count;
+            _stride = filter._stride;
+            _index = -1;
+            _row = -_stride;
+            filter.BeginWalk();
+        }
+
+        public bool MoveNext()
+        {
+            if (++_index >= _count) return false;
+            _row += _stride;
+            return true;
+        }
+
+        public readonly Row Current =>
+            new(_filter!._version, _index, Unsafe.Add(ref _indices, _row), Unsafe.Add(ref _indices, _row + 1));
+
+        public readonly void Dispose() => _filter?.EndWalk();
     }
 
     /// <summary>The same filter without the entities that carry X1.</summary>
