@@ -31,19 +31,19 @@ public class EcsFilter<T1, T2> : EcsFilter<T1>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T1 Get1(Row row)
     {
-        // The row's places hold while nothing in the filter changed since the step began; otherwise read by index.
-        var dense = _dense1;
-        if (row.Version != _version || row.At1 == 0 || (uint)row.At1 >= (uint)dense.Length) return ref Get1(row.Index);
-        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(dense), (nint)(uint)row.At1);
+        // The row's place holds while nothing in the filter changed since the step began; otherwise look it up.
+        int at = row.At1;
+        if (row.Version != _version || at == 0) at = DenseIndexAt(row.Index, 0);
+        return ref _dense1[at];
     }
 
     /// <summary>The T2 of the member <paramref name="row"/> stands for, by reference.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T2 Get2(Row row)
     {
-        var dense = _dense2;
-        if (row.Version != _version || row.At2 == 0 || (uint)row.At2 >= (uint)dense.Length) return ref Get2(row.Index);
-        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(dense), (nint)(uint)row.At2);
+        int at = row.At2;
+        if (row.Version != _version || at == 0) at = DenseIndexAt(row.Index, 1);
+        return ref _dense2[at];
     }
 
     internal override void RefreshDenseArrays()
