@@ -33,8 +33,8 @@ public class EcsFilter<T1, T2> : EcsFilter<T1>
     {
         // The row's place holds while nothing in the filter changed since the step began; otherwise look it up.
         int at = row.At1;
-        if (row.Version != _version || at == 0) at = DenseIndexAt(row.Index, 0);
-        return ref _dense1[at];
+        if (row.Version == _version && at != 0) return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(row.Dense1), (nint)(uint)at);
+        return ref _dense1[DenseIndexAt(row.Index, 0)];
     }
 
     /// <summary>The T2 of the member <paramref name="row"/> stands for, by reference.</summary>
@@ -42,8 +42,8 @@ public class EcsFilter<T1, T2> : EcsFilter<T1>
     public ref T2 Get2(Row row)
     {
         int at = row.At2;
-        if (row.Version != _version || at == 0) at = DenseIndexAt(row.Index, 1);
-        return ref _dense2[at];
+        if (row.Version == _version && at != 0) return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(row.Dense2), (nint)(uint)at);
+        return ref _dense2[DenseIndexAt(row.Index, 1)];
     }
 
     internal override void RefreshDenseArrays()
@@ -102,10 +102,14 @@ public class EcsFilter<T1, T2> : EcsFilter<T1>
         internal readonly long Version;
         internal readonly int At1;
         internal readonly int At2;
+        internal readonly T1[] Dense1; // the arrays the places were read for; a place always lies inside its array
+        internal readonly T2[] Dense2;
 
-        internal Row(long version, int index, int at1, int at2)
+        internal Row(long version, T1[] dense1, T2[] dense2, int index, int at1, int at2)
         {
             Version = version;
+            Dense1 = dense1;
+            Dense2 = dense2;
             Index = index;
             At1 = at1;
             At2 = at2;
@@ -128,6 +132,9 @@ public class EcsFilter<T1, T2> : EcsFilter<T1>
         private readonly nint _stride;
         private int _index;
         private nint _row;
+        private long _version;
+        private T1[] _dense1;
+        private T2[] _dense2;
 
         internal Enumerator(EcsFilter<T1, T2> filter)
         {
@@ -137,6 +144,9 @@ public class EcsFilter<T1, T2> : EcsFilter<T1>
             _stride = filter._stride;
             _index = -1;
             _row = -_stride;
+            _version = filter._version;
+            _dense1 = filter._dense1;
+            _dense2 = filter._dense2;
             filter.BeginWalk();
         }
 
@@ -144,11 +154,18 @@ public class EcsFilter<T1, T2> : EcsFilter<T1>
         {
             if (++_index >= _count) return false;
             _row += _stride;
+            var filter = _filter!;
+            if (filter._version != _version)
+            {
+                _version = filter._version;
+                _dense1 = filter._dense1;
+                _dense2 = filter._dense2;
+            }
             return true;
         }
 
         public readonly Row Current =>
-            new(_filter!._version, _index, Unsafe.Add(ref _indices, _row), Unsafe.Add(ref _indices, _row + 1));
+            new(_version, _dense1, _dense2, _index, Unsafe.Add(ref _indices, _row), Unsafe.Add(ref _indices, _row + 1));
 
         public readonly void Dispose() => _filter?.EndWalk();
     }
