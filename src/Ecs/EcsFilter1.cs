@@ -19,6 +19,23 @@ public class EcsFilter<T1> : EcsFilter
     public ref T1 Get1(int index) =>
         ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_dense1), DenseIndexAt(index, 0));
 
+    /// <summary>
+    /// Walks the filter's members like the plain walk (membership changes wait for the end). It yields rows that
+    /// stand for the member's index (a row converts to <c>int</c>) and carry where its components were when the
+    /// step began, so <see cref="Get1(Row)"/> need no look-up in the filter.
+    /// </summary>
+    public new Enumerator GetEnumerator() => new(this);
+
+    /// <summary>The T1 of the member <paramref name="row"/> stands for, by reference.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref T1 Get1(Row row)
+    {
+        // The row's place holds while nothing in the filter changed since the step began; otherwise look it up.
+        int at = row.At1;
+        if (row.Version == _version && at != 0) return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(row.Dense1), (nint)(uint)at);
+        return ref _dense1[DenseIndexAt(row.Index, 0)];
+    }
+
     internal override void RefreshDenseArrays()
     {
         base.RefreshDenseArrays();
@@ -47,25 +64,90 @@ public class EcsFilter<T1> : EcsFilter
     private void Walk<TEach>(ref TEach each) where TEach : struct, IEcsEach<T1>
     {
         int count = _count;
-        int stride = _stride;
+        nint stride = _stride;
         ref int indices = ref MemoryMarshal.GetArrayDataReference(_denseIndices);
         ref EcsEntity entities = ref MemoryMarshal.GetArrayDataReference(_entities);
-        var pool1 = _pool1;
-        var dense1 = pool1.DenseArray;
-        var world = World;
-        int resizes = world.PoolResizes;
+        ref T1 dense1 = ref MemoryMarshal.GetArrayDataReference(_dense1);
+        long version = _version;
         for (nint i = 0, row = 0; i < count; i++, row += stride)
         {
+            if (_version != version)
+            {
+                // The body changed the filter (a pool grew, a component moved or went): fetch the arrays again.
+                dense1 = ref MemoryMarshal.GetArrayDataReference(_dense1);
+                version = _version;
+            }
             nint at1 = (nint)(uint)Unsafe.Add(ref indices, row + 0);
             if (at1 == 0) continue; // removed earlier in this walk
-            each.Invoke(in Unsafe.Add(ref entities, i), ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(dense1), at1));
-            if (world.PoolResizes != resizes)
-            {
-                // The body added components and a pool grew: fetch the arrays again.
-                dense1 = pool1.DenseArray;
-                resizes = world.PoolResizes;
-            }
+            each.Invoke(in Unsafe.Add(ref entities, i), ref Unsafe.Add(ref dense1, at1));
         }
+    }
+
+    /// <summary>A member met during a walk: it converts to the member's index and carries where its components were.</summary>
+    public readonly struct Row
+    {
+        internal readonly long Version;
+        internal readonly int At1;
+        internal readonly T1[] Dense1; // the array the place was read for; the place always lies inside it
+
+        internal Row(long version, T1[] dense1, int index, int at1)
+        {
+            Version = version;
+            Dense1 = dense1;
+            Index = index;
+            At1 = at1;
+        }
+
+        /// <summary>The member's index in filter order.</summary>
+        public int Index { get; }
+
+        public static implicit operator int(Row row) => row.Index;
+
+        public override string ToString() => Index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Yields the rows of the members as the filter was when the walk began.</summary>
+    public new ref struct Enumerator
+    {
+        private readonly EcsFilter<T1>? _filter;
+        private readonly ref int _indices; // the member index cache does not move while a walk is on
+        private readonly int _count;
+        private readonly nint _stride;
+        private int _index;
+        private nint _row;
+        private long _version;
+        private T1[] _dense1;
+
+        internal Enumerator(EcsFilter<T1> filter)
+        {
+            _filter = filter;
+            _indices = ref MemoryMarshal.GetArrayDataReference(filter._denseIndices);
+            _count = filter._count;
+            _stride = filter._stride;
+            _index = -1;
+            _row = -_stride;
+            _version = filter._version;
+            _dense1 = filter._dense1;
+            filter.BeginWalk();
+        }
+
+        public bool MoveNext()
+        {
+            if (++_index >= _count) return false;
+            _row += _stride;
+            var filter = _filter!;
+            if (filter._version != _version)
+            {
+                _version = filter._version;
+                _dense1 = filter._dense1;
+            }
+            return true;
+        }
+
+        public readonly Row Current =>
+            new(_version, _dense1, _index, Unsafe.Add(ref _indices, _row));
+
+        public readonly void Dispose() => _filter?.EndWalk();
     }
 
     /// <summary>The same filter without the entities that carry X1.</summary>

@@ -97,7 +97,7 @@ public class EcsFilter<T1, T2> : EcsFilter<T1>
     }
 
     /// <summary>A member met during a walk: it converts to the member's index and carries where its components were.</summary>
-    public readonly struct Row
+    public new readonly struct Row
     {
         internal readonly long Version;
         internal readonly int At1;

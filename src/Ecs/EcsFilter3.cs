@@ -21,6 +21,41 @@ public class EcsFilter<T1, T2, T3> : EcsFilter<T1, T2>
     public ref T3 Get3(int index) =>
         ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_dense3), DenseIndexAt(index, 2));
 
+    /// <summary>
+    /// Walks the filter's members like the plain walk (membership changes wait for the end). It yields rows that
+    /// stand for the member's index (a row converts to <c>int</c>) and carry where its components were when the
+    /// step began, so <see cref="Get1(Row)"/>, <see cref="Get2(Row)"/>, <see cref="Get3(Row)"/> need no look-up in the filter.
+    /// </summary>
+    public new Enumerator GetEnumerator() => new(this);
+
+    /// <summary>The T1 of the member <paramref name="row"/> stands for, by reference.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref T1 Get1(Row row)
+    {
+        // The row's place holds while nothing in the filter changed since the step began; otherwise look it up.
+        int at = row.At1;
+        if (row.Version == _version && at != 0) return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(row.Dense1), (nint)(uint)at);
+        return ref _dense1[DenseIndexAt(row.Index, 0)];
+    }
+
+    /// <summary>The T2 of the member <paramref name="row"/> stands for, by reference.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref T2 Get2(Row row)
+    {
+        int at = row.At2;
+        if (row.Version == _version && at != 0) return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(row.Dense2), (nint)(uint)at);
+        return ref _dense2[DenseIndexAt(row.Index, 1)];
+    }
+
+    /// <summary>The T3 of the member <paramref name="row"/> stands for, by reference.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref T3 Get3(Row row)
+    {
+        int at = row.At3;
+        if (row.Version == _version && at != 0) return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(row.Dense3), (nint)(uint)at);
+        return ref _dense3[DenseIndexAt(row.Index, 2)];
+    }
+
     internal override void RefreshDenseArrays()
     {
         base.RefreshDenseArrays();
@@ -49,33 +84,110 @@ public class EcsFilter<T1, T2, T3> : EcsFilter<T1, T2>
     private void Walk<TEach>(ref TEach each) where TEach : struct, IEcsEach<T1, T2, T3>
     {
         int count = _count;
-        int stride = _stride;
+        nint stride = _stride;
         ref int indices = ref MemoryMarshal.GetArrayDataReference(_denseIndices);
         ref EcsEntity entities = ref MemoryMarshal.GetArrayDataReference(_entities);
-        var pool1 = _pool1;
-        var dense1 = pool1.DenseArray;
-        var pool2 = _pool2;
-        var dense2 = pool2.DenseArray;
-        var pool3 = _pool3;
-        var dense3 = pool3.DenseArray;
-        var world = World;
-        int resizes = world.PoolResizes;
+        ref T1 dense1 = ref MemoryMarshal.GetArrayDataReference(_dense1);
+        ref T2 dense2 = ref MemoryMarshal.GetArrayDataReference(_dense2);
+        ref T3 dense3 = ref MemoryMarshal.GetArrayDataReference(_dense3);
+        long version = _version;
         for (nint i = 0, row = 0; i < count; i++, row += stride)
         {
+            if (_version != version)
+            {
+                // The body changed the filter (a pool grew, a component moved or went): fetch the arrays again.
+                dense1 = ref MemoryMarshal.GetArrayDataReference(_dense1);
+                dense2 = ref MemoryMarshal.GetArrayDataReference(_dense2);
+                dense3 = ref MemoryMarshal.GetArrayDataReference(_dense3);
+                version = _version;
+            }
             nint at1 = (nint)(uint)Unsafe.Add(ref indices, row + 0);
             nint at2 = (nint)(uint)Unsafe.Add(ref indices, row + 1);
             nint at3 = (nint)(uint)Unsafe.Add(ref indices, row + 2);
             if (at1 == 0 || at2 == 0 || at3 == 0) continue; // removed earlier in this walk
-            each.Invoke(in Unsafe.Add(ref entities, i), ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(dense1), at1), ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(dense2), at2), ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(dense3), at3));
-            if (world.PoolResizes != resizes)
-            {
-                // The body added components and a pool grew: fetch the arrays again.
-                dense1 = pool1.DenseArray;
-                dense2 = pool2.DenseArray;
-                dense3 = pool3.DenseArray;
-                resizes = world.PoolResizes;
-            }
+            each.Invoke(in Unsafe.Add(ref entities, i), ref Unsafe.Add(ref dense1, at1), ref Unsafe.Add(ref dense2, at2), ref Unsafe.Add(ref dense3, at3));
         }
+    }
+
+    /// <summary>A member met during a walk: it converts to the member's index and carries where its components were.</summary>
+    public new readonly struct Row
+    {
+        internal readonly long Version;
+        internal readonly int At1;
+        internal readonly int At2;
+        internal readonly int At3;
+        internal readonly T1[] Dense1; // the arrays the places were read for; a place always lies inside its array
+        internal readonly T2[] Dense2;
+        internal readonly T3[] Dense3;
+
+        internal Row(long version, T1[] dense1, T2[] dense2, T3[] dense3, int index, int at1, int at2, int at3)
+        {
+            Version = version;
+            Dense1 = dense1;
+            Dense2 = dense2;
+            Dense3 = dense3;
+            Index = index;
+            At1 = at1;
+            At2 = at2;
+            At3 = at3;
+        }
+
+        /// <summary>The member's index in filter order.</summary>
+        public int Index { get; }
+
+        public static implicit operator int(Row row) => row.Index;
+
+        public override string ToString() => Index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Yields the rows of the members as the filter was when the walk began.</summary>
+    public new ref struct Enumerator
+    {
+        private readonly EcsFilter<T1, T2, T3>? _filter;
+        private readonly ref int _indices; // the member index cache does not move while a walk is on
+        private readonly int _count;
+        private readonly nint _stride;
+        private int _index;
+        private nint _row;
+        private long _version;
+        private T1[] _dense1;
+        private T2[] _dense2;
+        private T3[] _dense3;
+
+        internal Enumerator(EcsFilter<T1, T2, T3> filter)
+        {
+            _filter = filter;
+            _indices = ref MemoryMarshal.GetArrayDataReference(filter._denseIndices);
+            _count = filter._count;
+            _stride = filter._stride;
+            _index = -1;
+            _row = -_stride;
+            _version = filter._version;
+            _dense1 = filter._dense1;
+            _dense2 = filter._dense2;
+            _dense3 = filter._dense3;
+            filter.BeginWalk();
+        }
+
+        public bool MoveNext()
+        {
+            if (++_index >= _count) return false;
+            _row += _stride;
+            var filter = _filter!;
+            if (filter._version != _version)
+            {
+                _version = filter._version;
+                _dense1 = filter._dense1;
+                _dense2 = filter._dense2;
+                _dense3 = filter._dense3;
+            }
+            return true;
+        }
+
+        public readonly Row Current =>
+            new(_version, _dense1, _dense2, _dense3, _index, Unsafe.Add(ref _indices, _row), Unsafe.Add(ref _indices, _row + 1), Unsafe.Add(ref _indices, _row + 2));
+
+        public readonly void Dispose() => _filter?.EndWalk();
     }
 
     /// <summary>The same filter without the entities that carry X1.</summary>
