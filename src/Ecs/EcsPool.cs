@@ -160,7 +160,6 @@ public sealed class EcsPool<T> : EcsPool where T : struct
         {
             Array.Resize(ref _dense, _next * 2);
             Array.Resize(ref _denseEntities, _next * 2);
-            _world.PoolResizes++;
             AnnounceResized();
         }
         int index = _next++;

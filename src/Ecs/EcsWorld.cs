@@ -27,9 +27,6 @@ public sealed class EcsWorld
 
     internal int SlotCapacity => _generations.Length;
 
-    /// <summary>Counts replaced pool arrays, so that a walk holding them knows to fetch them again.</summary>
-    internal int PoolResizes;
-
     /// <summary>A new entity with no components. Give it one before the frame ends, or it lingers unseen by any filter.</summary>
     public EcsEntity NewEntity()
     {
