@@ -17,6 +17,7 @@ public sealed class GameObject
 
     internal bool Held;              // under construction (a scene or template being built): no lifecycle calls yet
     internal bool DestroyQueued;
+    private bool _dying;             // its destroy is running: what its callbacks add is not woken
 
     internal GameObject(Scene scene, string name)
     {
@@ -78,7 +79,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object \"{Name}\".");
         component.AttachTo(this);
         _components.Add(component);
-        if (ActiveInHierarchy) Runtime.Lifecycle.Activate(component);
+        if (ActiveInHierarchy && !_dying) Runtime.Lifecycle.Activate(component);
         return component;
     }
 
@@ -212,11 +213,15 @@ public sealed class GameObject
     /// <summary>Runs OnDisable/OnDestroy for this object and its children and detaches it. Called at the end of the frame.</summary>
     internal void DestroyNow()
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed || _dying) return;
+        _dying = true;
         var lifecycle = Runtime.Lifecycle;
         var children = Transform.ChildList;
         for (int i = children.Count - 1; i >= 0; i--) children[i].GameObject.DestroyNow();
 
+        for (int i = _components.Count - 1; i >= 0; i--) lifecycle.DestroyComponent(_components[i], detach: false);
+        // What those callbacks added to this object goes with it, or it would live on, updating, on a dead object.
+        for (int i = children.Count - 1; i >= 0; i--) children[i].GameObject.DestroyNow();
         for (int i = _components.Count - 1; i >= 0; i--) lifecycle.DestroyComponent(_components[i], detach: false);
         ActiveInHierarchy = false;
         IsDestroyed = true;

@@ -167,4 +167,32 @@ public class LifecycleTests
         Assert.Equal(to ? 1 : 0, Live("after"));
         Assert.Equal(to ? 1 : 0, Live("child"));
     }
+
+    private sealed class LeavesSomethingBehind : Component
+    {
+        public Probe? Added, Debris;
+        protected internal override void OnDestroy()
+        {
+            Added = GameObject.AddComponent<Probe>();
+            Debris = Runtime.CreateObject("debris", Transform).AddComponent<Probe>();
+        }
+    }
+
+    [Fact]
+    public void What_an_OnDestroy_adds_to_its_dying_object_goes_with_it()
+    {
+        var calls = new List<string>();
+        Probe.Calls = calls;
+        using var rt = new Runtime(new Logging.Log(console: false));
+        var go = rt.CreateObject("a");
+        var leaver = go.AddComponent<LeavesSomethingBehind>();
+        go.Destroy();
+        rt.Frame(0.016f);
+        calls.Clear();
+        rt.Frame(0.016f);
+
+        Assert.Empty(calls);
+        Assert.True(leaver.Added!.IsDestroyed);
+        Assert.True(leaver.Debris!.GameObject.IsDestroyed);
+    }
 }
