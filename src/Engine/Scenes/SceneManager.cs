@@ -173,6 +173,8 @@ public sealed class SceneManager
             error = e;
             _runtime.Log.Exception(e, $"Scene operation \"{op.SceneName}\"");
         }
-        op.Finish(error);
+        // A faulty completion handler is logged like any other fault of the frame; the game goes on.
+        try { op.Finish(error); }
+        catch (Exception e) { _runtime.Log.Exception(e, $"Completion of scene operation \"{op.SceneName}\""); }
     }
 }

@@ -56,7 +56,7 @@ public class SceneManagerTests
     }
 
     [Fact]
-    public void Objects_moved_out_of_scene_loads_survive_and_unknown_scenes_fail_the_operation()
+    public void Objects_moved_out_of_scene_loads_survive_and_failed_operations_or_handlers_are_logged()
     {
         using var rt = NewRuntime(out _);
         rt.Scenes.LoadSceneNow("Splash");
@@ -75,6 +75,13 @@ public class SceneManagerTests
         Assert.True(op.IsDone);
         Assert.NotNull(op.Error);
         Assert.Single(capture.Errors);
+
+        // A faulty completion handler is logged and the frame (and the next operation) go on.
+        rt.Scenes.LoadSceneAsync("Splash").Completed += _ => throw new InvalidOperationException("faulty handler");
+        var next = rt.Scenes.LoadSceneAsync("LoadingScene");
+        for (int i = 0; i < 3; i++) rt.Frame(1 / 60f);
+        Assert.True(next.IsDone);
+        Assert.Equal(2, capture.Errors.Count());
     }
 
     private sealed class Spawner : Component
