@@ -36,7 +36,8 @@ internal sealed class ComponentSchedule
         _items[slot] = null;
         _setSlot(component, -1);
         _holes++;
-        if (_walking == 0) Compact();
+        // Holes are closed after the next walk, so switching off many objects at once stays linear.
+        if (_walking == 0 && _holes > 256 && _holes * 2 > _count) Compact();
     }
 
     /// <summary>Calls <paramref name="action"/> for each component that was in the list when the walk began and is still in it.</summary>
