@@ -10,13 +10,11 @@ namespace Inkguard.Engine.Physics;
 /// </summary>
 internal static class CapsuleBoxContact
 {
-    public enum Result { Apart, Touching, Deep }
-
     /// <summary>
     /// Contact of <paramref name="capsule"/> (shape A) with <paramref name="box"/> (shape B) in world
     /// space, in Jitter's terms: the deepest point of each inside the other and the normal from A to B.
     /// </summary>
-    public static Result Find(TransformedShape capsule, CapsuleShape capsulePrimitive, in JQuaternion capsuleOrientation, in JVector capsulePosition,
+    public static ClosedFormContact Find(TransformedShape capsule, CapsuleShape capsulePrimitive, in JQuaternion capsuleOrientation, in JVector capsulePosition,
         TransformedShape box, BoxShape boxPrimitive, in JQuaternion boxOrientation, in JVector boxPosition,
         out JVector pointOnCapsule, out JVector pointOnBox, out JVector normal)
     {
@@ -35,14 +33,14 @@ internal static class CapsuleBoxContact
         var gap = q - p;
         float distanceSq = gap.LengthSquared();
         float radius = capsulePrimitive.Radius;
-        if (distanceSq >= radius * radius) return Result.Apart;
-        if (distanceSq < 1e-10f) return Result.Deep;
+        if (distanceSq >= radius * radius) return ClosedFormContact.Apart;
+        if (distanceSq < 1e-10f) return ClosedFormContact.Unresolved;
 
         var n = gap * (1f / MathF.Sqrt(distanceSq));
         pointOnCapsule = FromBox(p + n * radius, box, boxOrientation) + boxCentre;
         pointOnBox = FromBox(q, box, boxOrientation) + boxCentre;
         normal = FromBox(n, box, boxOrientation);
-        return Result.Touching;
+        return ClosedFormContact.Touching;
     }
 
     private static JVector ToBox(JVector v, TransformedShape box, in JQuaternion orientation) =>

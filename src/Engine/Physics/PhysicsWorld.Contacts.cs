@@ -22,14 +22,20 @@ public sealed partial class PhysicsWorld
         if (sa.Collider.IsTrigger || sb.Collider.IsTrigger) return false;
         var ma = sa.RigidBody.MotionType;
         var mb = sb.RigidBody.MotionType;
-        if (ma != MotionType.Kinematic && mb != MotionType.Kinematic) return true;
-        if (ma == MotionType.Dynamic || mb == MotionType.Dynamic) DetectKinematicContact(sa, sb);
-        // Kinematic against static or kinematic never touches; found contacts are registered already.
+        // Static or kinematic against static or kinematic never touches.
+        if (ma != MotionType.Dynamic && mb != MotionType.Dynamic) return false;
+        bool boxes = sa.OriginalShape is BoxShape && sb.OriginalShape is BoxShape;
+        if (!boxes && ma != MotionType.Kinematic && mb != MotionType.Kinematic) return true;
+        DetectContact(sa, sb);
+        // Found contacts are registered already; Jitter need not search again.
         return false;
     }
 
-    /// <summary>Jitter's own contact search for the pair, with a closed form for capsule against box and a deeper refinement threshold.</summary>
-    private void DetectKinematicContact(ColliderShape sa, ColliderShape sb)
+    /// <summary>
+    /// Jitter's own contact search for the pair, with closed forms for box against box and capsule
+    /// against box, and a deeper refinement threshold when a kinematic body shoves.
+    /// </summary>
+    private void DetectContact(ColliderShape sa, ColliderShape sb)
     {
         // Jitter keys a pair by its shapes in creation order; keep to that.
         if (sb.ShapeId < sa.ShapeId) (sa, sb) = (sb, sa);
@@ -37,17 +43,23 @@ public sealed partial class PhysicsWorld
         var b2 = sb.RigidBody;
         if (!b1.IsActive && !b2.IsActive) return;
         JVector pointA, pointB, normal;
-        var found = CapsuleBoxContact.Result.Deep;
-        if (sa.OriginalShape is CapsuleShape capsuleA && sb.OriginalShape is BoxShape boxB)
+        ClosedFormContact found;
+        if (sa.OriginalShape is BoxShape boxA0 && sb.OriginalShape is BoxShape boxB0)
+            found = BoxBoxContact.Find(sa, boxA0, b1.Orientation, b1.Position, sb, boxB0, b2.Orientation, b2.Position, out pointA, out pointB, out normal);
+        else if (sa.OriginalShape is CapsuleShape capsuleA && sb.OriginalShape is BoxShape boxB)
             found = CapsuleBoxContact.Find(sa, capsuleA, b1.Orientation, b1.Position, sb, boxB, b2.Orientation, b2.Position, out pointA, out pointB, out normal);
         else if (sb.OriginalShape is CapsuleShape capsuleB && sa.OriginalShape is BoxShape boxA)
         {
             found = CapsuleBoxContact.Find(sb, capsuleB, b2.Orientation, b2.Position, sa, boxA, b1.Orientation, b1.Position, out pointB, out pointA, out normal);
             normal = -normal;
         }
-        else pointA = pointB = normal = JVector.Zero;
-        if (found == CapsuleBoxContact.Result.Apart) return;
-        if (found == CapsuleBoxContact.Result.Deep
+        else
+        {
+            found = ClosedFormContact.Unresolved;
+            pointA = pointB = normal = JVector.Zero;
+        }
+        if (found == ClosedFormContact.Apart) return;
+        if (found == ClosedFormContact.Unresolved
             && !NarrowPhase.MprEpa(sa, sb, b1.Orientation, b2.Orientation, b1.Position, b2.Position,
                 out pointA, out pointB, out normal, out _, KinematicRefineDepth)) return;
         if (_world.EnableAuxiliaryContactPoints)

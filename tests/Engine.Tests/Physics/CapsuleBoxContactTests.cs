@@ -27,8 +27,8 @@ public class CapsuleBoxContactTests
             var position = boxPosition + new JVector(Range(random, 0.7f), Range(random, 0.9f), Range(random, 0.7f));
             var result = CapsuleBoxContact.Find(capsule, capsuleShape, turn, position, box, boxShape, boxTurn, boxPosition, out var onCapsule, out var onBox, out var normal);
             bool hit = NarrowPhase.MprEpa(capsule, box, turn, boxTurn, position, boxPosition, out var expectedA, out var expectedB, out var expectedNormal, out var depth, epaThreshold: 0);
-            if (result == CapsuleBoxContact.Result.Deep) continue;
-            if (result == CapsuleBoxContact.Result.Apart)
+            if (result == ClosedFormContact.Unresolved) continue;
+            if (result == ClosedFormContact.Apart)
             {
                 apart++;
                 Assert.False(hit && depth > 1e-3f, $"pose {i}: apart, but the search found {depth} deep");
