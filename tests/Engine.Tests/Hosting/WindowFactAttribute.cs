@@ -12,11 +12,13 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 
     /// <summary>The xvfb-run program when it is needed (no usable display) and installed.</summary>
-    public static string? XvfbRun
+    public static string? XvfbRun => WindowHost.DisplayProblem is null ? null : InstalledXvfbRun;
+
+    /// <summary>The xvfb-run program if it is installed, whether or not there is a display.</summary>
+    public static string? InstalledXvfbRun
     {
         get
         {
-            if (WindowHost.DisplayProblem is null) return null;
             foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
             {
                 var candidate = Path.Combine(dir, "xvfb-run");
@@ -24,5 +26,14 @@ public sealed class WindowFactAttribute : FactAttribute
             }
             return null;
         }
+    }
+}
+
+/// <summary>A test that needs the virtual display's own (Mesa) OpenGL: skipped without xvfb-run.</summary>
+public sealed class VirtualDisplayFactAttribute : FactAttribute
+{
+    public VirtualDisplayFactAttribute()
+    {
+        if (WindowFactAttribute.InstalledXvfbRun is null) Skip = "xvfb-run is not installed.";
     }
 }

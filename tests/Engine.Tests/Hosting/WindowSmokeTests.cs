@@ -33,26 +33,40 @@ public class WindowSmokeTests
         }
     }
 
+    [VirtualDisplayFact]
+    public void Without_the_OpenGL_the_window_needs_the_game_says_so_and_quits_instead_of_crashing()
+    {
+        // Mesa caps its OpenGL at 2.1, as an old driver or a display without a usable one would.
+        var (exitCode, output) = RunGame(["--frames", "2"], forceVirtualDisplay: true, ("MESA_GL_VERSION_OVERRIDE", "2.1"));
+
+        Assert.True(exitCode == 1, $"the game exited with {exitCode}:\n{output}");
+        Assert.Contains("[error] OpenGL 3.3", output);
+        Assert.Contains("--headless", output);
+    }
+
     /// <summary>
     /// Runs the game; a virtual display that fails to start (xvfb-run -a can race another program
     /// starting one at the same moment) is retried, since that says nothing about the game.
     /// </summary>
-    private static (int ExitCode, string Output) RunGame(IReadOnlyList<string> arguments)
+    private static (int ExitCode, string Output) RunGame(
+        IReadOnlyList<string> arguments, bool forceVirtualDisplay = false, params (string Name, string Value)[] environment)
     {
+        var xvfb = forceVirtualDisplay ? WindowFactAttribute.InstalledXvfbRun : WindowFactAttribute.XvfbRun;
         for (int attempt = 1; ; attempt++)
         {
-            var result = RunGameOnce(arguments);
-            bool displayFailed = result.ExitCode != 0 && WindowFactAttribute.XvfbRun is not null
+            var result = RunGameOnce(arguments, xvfb, environment);
+            bool displayFailed = result.ExitCode != 0 && xvfb is not null
                 && (result.Output.Contains("open display", StringComparison.OrdinalIgnoreCase) || result.Output.Contains("xvfb-run: error", StringComparison.Ordinal));
             if (!displayFailed || attempt == 3) return result;
         }
     }
 
-    private static (int ExitCode, string Output) RunGameOnce(IEnumerable<string> arguments)
+    private static (int ExitCode, string Output) RunGameOnce(
+        IEnumerable<string> arguments, string? xvfb, (string Name, string Value)[] environment)
     {
         var game = FindGame();
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var xvfb = WindowFactAttribute.XvfbRun;
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         if (xvfb is not null)
         {
             start.FileName = xvfb;
