@@ -29,9 +29,9 @@ public sealed record LaunchOptions
             {
                 "--scene" => options with { Scene = Value() },
                 "--frames" => options with { Frames = ParseFrames(Value()) },
-                "--screenshot" => options with { Screenshot = Value() },
+                "--screenshot" => options with { Screenshot = ParseScreenshot(Value()) },
                 "--headless" => options with { Headless = true },
-                "--data-dir" => options with { DataDir = Value() },
+                "--data-dir" => options with { DataDir = ParseDataDir(Value()) },
                 "--debug-draw" => options with { DebugDraw = true },
                 _ => throw new ArgumentException($"Unknown option \"{args[i]}\". {Usage}"),
             };
@@ -43,4 +43,17 @@ public sealed record LaunchOptions
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
             ? n
             : throw new ArgumentException($"--frames takes a positive whole number, not \"{text}\".");
+
+    private static string ParseScreenshot(string path) =>
+        path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && Path.GetFileNameWithoutExtension(path).Length > 0
+            ? path
+            : throw new ArgumentException($"--screenshot writes a PNG: give a file name ending in .png, not \"{path}\".");
+
+    // The folder itself is made on the first save; a file in its place would only fail then.
+    private static string ParseDataDir(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("--data-dir needs a folder.");
+        if (File.Exists(path)) throw new ArgumentException($"--data-dir takes a folder, but \"{path}\" is a file.");
+        return path;
+    }
 }

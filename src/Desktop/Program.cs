@@ -44,7 +44,7 @@ var host = new HostOptions { Frames = options.Frames, Screenshot = options.Scree
 try
 {
     if (options.Headless) HeadlessHost.Run(runtime, host);
-    else WindowHost.Run(runtime, host);
+    else if (!WindowHost.Run(runtime, host)) return 1;
 }
 catch (InvalidOperationException e) when (!options.Headless)
 {

@@ -22,6 +22,7 @@ public sealed class WindowHost : IDisposable
     private readonly UiRenderer _ui;
     private readonly DebugLineRenderer _debugLines = new();
     private bool _disposed;
+    private bool _screenshotFailed;
 
     private WindowHost(Runtime runtime, HostOptions options)
     {
@@ -45,11 +46,15 @@ public sealed class WindowHost : IDisposable
     /// <summary>Null when a window can be opened now, otherwise why not (this tries the display).</summary>
     public static string? DisplayProblem => DisplayProbe.Problem();
 
-    /// <summary>Opens the window and runs frames until it closes or the frame count is reached.</summary>
-    public static void Run(Runtime runtime, HostOptions options)
+    /// <summary>
+    /// Opens the window and runs frames until it closes or the frame count is reached. False when
+    /// the screenshot that was asked for could not be written (the log says why).
+    /// </summary>
+    public static bool Run(Runtime runtime, HostOptions options)
     {
         using var host = new WindowHost(runtime, options);
         host.Loop();
+        return !host._screenshotFailed;
     }
 
     /// <summary>Opens the window without running frames (benchmarks drive <see cref="RunFrame"/> themselves).</summary>
@@ -105,17 +110,27 @@ public sealed class WindowHost : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         var image = Rl.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
         try
         {
-            var full = Path.GetFullPath(path);
             var folder = Path.GetDirectoryName(full);
             if (folder is not null) Directory.CreateDirectory(folder);
             if (Rl.ExportImage(image, full)) _runtime.Log.Info($"Screenshot written to {full}");
-            else _runtime.Log.Error($"Could not write the screenshot \"{full}\".");
+            else Failed(null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed(e.Message);
         }
         finally
         {
             Rl.UnloadImage(image);
+        }
+
+        void Failed(string? why)
+        {
+            _screenshotFailed = true;
+            _runtime.Log.Error($"Could not write the screenshot \"{full}\"{(why is null ? "." : $": {why}")}");
         }
     }
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Inkguard.Engine.Tests.Hosting;
 
 /// <summary>
@@ -33,6 +31,24 @@ public class WindowSmokeTests
         }
     }
 
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_is_an_error_and_a_failed_run()
+    {
+        var folder = Directory.CreateTempSubdirectory("inkguard-window-");
+        try
+        {
+            var taken = Directory.CreateDirectory(Path.Combine(folder.FullName, "shot.png")).FullName; // a folder in the way
+            var (exitCode, output) = RunGame(["--frames", "2", "--screenshot", taken, "--data-dir", folder.FullName]);
+
+            Assert.True(exitCode == 1, $"the game exited with {exitCode}:\n{output}");
+            Assert.Contains($"[error] Could not write the screenshot \"{taken}\"", output);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     [VirtualDisplayFact]
     public void Without_the_OpenGL_the_window_needs_the_game_says_so_and_quits_instead_of_crashing()
     {
@@ -44,63 +60,7 @@ public class WindowSmokeTests
         Assert.Contains("--headless", output);
     }
 
-    /// <summary>
-    /// Runs the game; a virtual display that fails to start (xvfb-run -a can race another program
-    /// starting one at the same moment) is retried, since that says nothing about the game.
-    /// </summary>
     private static (int ExitCode, string Output) RunGame(
-        IReadOnlyList<string> arguments, bool forceVirtualDisplay = false, params (string Name, string Value)[] environment)
-    {
-        var xvfb = forceVirtualDisplay ? WindowFactAttribute.InstalledXvfbRun : WindowFactAttribute.XvfbRun;
-        for (int attempt = 1; ; attempt++)
-        {
-            var result = RunGameOnce(arguments, xvfb, environment);
-            bool displayFailed = result.ExitCode != 0 && xvfb is not null
-                && (result.Output.Contains("open display", StringComparison.OrdinalIgnoreCase) || result.Output.Contains("xvfb-run: error", StringComparison.Ordinal));
-            if (!displayFailed || attempt == 3) return result;
-        }
-    }
-
-    private static (int ExitCode, string Output) RunGameOnce(
-        IEnumerable<string> arguments, string? xvfb, (string Name, string Value)[] environment)
-    {
-        var game = FindGame();
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var (name, value) in environment) start.Environment[name] = value;
-        if (xvfb is not null)
-        {
-            start.FileName = xvfb;
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("dotnet");
-        }
-        else start.FileName = "dotnet";
-        start.ArgumentList.Add(game);
-        foreach (var a in arguments) start.ArgumentList.Add(a);
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not quit within 90 s");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    /// <summary>The game's program, built beside this test assembly's configuration (Debug or Release).</summary>
-    private static string FindGame()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory); // tests/Engine.Tests/bin/<Configuration>/net10.0/
-        var configuration = here.Parent!.Name;
-        var framework = here.Name;
-        for (var dir = here; dir is not null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "Inkguard.sln"))) continue;
-            var game = Path.Combine(dir.FullName, "src", "Desktop", "bin", configuration, framework, "Inkguard.dll");
-            if (File.Exists(game)) return game;
-            throw new FileNotFoundException($"The game is not built at {game}.");
-        }
-        throw new DirectoryNotFoundException($"No Inkguard.sln above {AppContext.BaseDirectory}.");
-    }
+        IReadOnlyList<string> arguments, bool forceVirtualDisplay = false, params (string Name, string Value)[] environment) =>
+        GameProcess.Run(arguments, forceVirtualDisplay ? WindowFactAttribute.InstalledXvfbRun : WindowFactAttribute.XvfbRun, environment);
 }
