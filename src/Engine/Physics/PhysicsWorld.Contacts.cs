@@ -5,7 +5,7 @@ using Jitter2.LinearMath;
 
 namespace Inkguard.Engine.Physics;
 
-// Jitter asks this filter about every pair of overlapping boxes before it looks for contacts.
+// Jitter asks this filter about every pair of overlapping bounding boxes before it looks for contacts.
 public sealed partial class PhysicsWorld
 {
     /// <summary>
@@ -15,6 +15,9 @@ public sealed partial class PhysicsWorld
     /// estimate pushes the box the right way out anyway.
     /// </summary>
     internal const float KinematicRefineDepth = 0.25f;
+
+    /// <summary>Jitter's own refinement threshold, kept for everything else.</summary>
+    private const float RefineDepth = 0.02f;
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
@@ -59,9 +62,10 @@ public sealed partial class PhysicsWorld
             pointA = pointB = normal = JVector.Zero;
         }
         if (found == ClosedFormContact.Apart) return;
+        bool shove = b1.MotionType == MotionType.Kinematic || b2.MotionType == MotionType.Kinematic;
         if (found == ClosedFormContact.Unresolved
             && !NarrowPhase.MprEpa(sa, sb, b1.Orientation, b2.Orientation, b1.Position, b2.Position,
-                out pointA, out pointB, out normal, out _, KinematicRefineDepth)) return;
+                out pointA, out pointB, out normal, out _, shove ? KinematicRefineDepth : RefineDepth)) return;
         if (_world.EnableAuxiliaryContactPoints)
         {
             CollisionManifold manifold = default;
