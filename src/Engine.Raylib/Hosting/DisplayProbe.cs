@@ -10,16 +10,19 @@ namespace Inkguard.Engine.Raylib.Hosting;
 /// </summary>
 internal static unsafe partial class DisplayProbe
 {
-    public static bool HasDisplayVariable =>
-        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    // Raylib's window system on Linux and BSD speaks X11 only; on Wayland it needs XWayland.
+    private static bool UsesX11 => OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
+
+    public static bool HasDisplayVariable => !UsesX11 || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>Null when a window can be opened, otherwise why not.</summary>
     public static string? Problem()
     {
-        if (!HasDisplayVariable) return "There is no display to open a window on (DISPLAY is not set).";
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        if (!UsesX11) return null;
+        if (!HasDisplayVariable)
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "There is no display to open a window on (DISPLAY is not set)."
+                : "The window needs an X display, and DISPLAY is not set (on Wayland, XWayland provides one).";
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {

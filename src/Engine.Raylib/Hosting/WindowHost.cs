@@ -40,7 +40,7 @@ public sealed class WindowHost : IDisposable
         runtime.Module<DebugDraw>().Enabled = options.DebugDraw;
     }
 
-    /// <summary>Whether a window may be opened: always on Windows and macOS, with an X or Wayland display elsewhere.</summary>
+    /// <summary>Whether a window may be opened: always on Windows and macOS, with an X display elsewhere (XWayland on Wayland).</summary>
     public static bool HasDisplay => DisplayProbe.HasDisplayVariable;
 
     /// <summary>Null when a window can be opened now, otherwise why not (this tries the display).</summary>

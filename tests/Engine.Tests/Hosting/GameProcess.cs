@@ -10,7 +10,7 @@ internal static class GameProcess
     /// starting one at the same moment) is retried, since that says nothing about the game.
     /// </summary>
     public static (int ExitCode, string Output) Run(
-        IReadOnlyList<string> arguments, string? xvfb = null, params (string Name, string Value)[] environment)
+        IReadOnlyList<string> arguments, string? xvfb = null, params (string Name, string? Value)[] environment)
     {
         for (int attempt = 1; ; attempt++)
         {
@@ -22,11 +22,13 @@ internal static class GameProcess
     }
 
     private static (int ExitCode, string Output) RunGameOnce(
-        IEnumerable<string> arguments, string? xvfb, (string Name, string Value)[] environment)
+        IEnumerable<string> arguments, string? xvfb, (string Name, string? Value)[] environment)
     {
         var game = FindGame();
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var (name, value) in environment) start.Environment[name] = value;
+        foreach (var (name, value) in environment)
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
         if (xvfb is not null)
         {
             start.FileName = xvfb;

@@ -61,7 +61,17 @@ public class WindowSmokeTests
         Assert.Contains("--headless", output);
     }
 
+    [Fact]
+    public void On_Wayland_without_an_X_display_the_game_says_so_and_quits_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the window goes through X11 on Linux only
+        var (exitCode, output) = GameProcess.Run(["--frames", "2"], xvfb: null, ("DISPLAY", null), ("WAYLAND_DISPLAY", "wayland-0"));
+
+        Assert.True(exitCode == 1, $"the game exited with {exitCode}:\n{output}");
+        Assert.Contains("[error] The window needs an X display", output);
+    }
+
     private static (int ExitCode, string Output) RunGame(
-        IReadOnlyList<string> arguments, bool forceVirtualDisplay = false, params (string Name, string Value)[] environment) =>
+        IReadOnlyList<string> arguments, bool forceVirtualDisplay = false, params (string Name, string? Value)[] environment) =>
         GameProcess.Run(arguments, forceVirtualDisplay ? WindowFactAttribute.InstalledXvfbRun : WindowFactAttribute.XvfbRun, environment);
 }
