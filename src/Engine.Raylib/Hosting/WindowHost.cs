@@ -106,10 +106,20 @@ public sealed class WindowHost : IDisposable
         Rl.EndDrawing();
     }
 
-    private void WriteScreenshot(string path)
+    private unsafe void WriteScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        var image = Rl.LoadImageFromScreen();
+        // Not LoadImageFromScreen: it multiplies by the display's scale (2 on a "200 %" desktop)
+        // and reads past the picture. The window is not scaled up, so its pixels are the screen's.
+        var screen = _runtime.Screen;
+        var image = new Raylib_cs.Image
+        {
+            Data = Rlgl.ReadScreenPixels(screen.Width, screen.Height),
+            Width = screen.Width,
+            Height = screen.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         var full = Path.GetFullPath(path);
         try
         {

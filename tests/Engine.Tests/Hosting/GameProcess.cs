@@ -10,11 +10,16 @@ internal static class GameProcess
     /// starting one at the same moment) is retried, since that says nothing about the game.
     /// </summary>
     public static (int ExitCode, string Output) Run(
-        IReadOnlyList<string> arguments, string? xvfb = null, params (string Name, string? Value)[] environment)
+        IReadOnlyList<string> arguments, string? xvfb = null, params (string Name, string? Value)[] environment) =>
+        Run(arguments, xvfb, xvfbArguments: [], environment);
+
+    /// <param name="xvfbArguments">Put between xvfb-run's own options and the game (its server's options, a wrapper).</param>
+    public static (int ExitCode, string Output) Run(
+        IReadOnlyList<string> arguments, string? xvfb, IReadOnlyList<string> xvfbArguments, params (string Name, string? Value)[] environment)
     {
         for (int attempt = 1; ; attempt++)
         {
-            var result = RunGameOnce(arguments, xvfb, environment);
+            var result = RunGameOnce(arguments, xvfb, xvfbArguments, environment);
             bool displayFailed = result.ExitCode != 0 && xvfb is not null
                 && (result.Output.Contains("open display", StringComparison.OrdinalIgnoreCase) || result.Output.Contains("xvfb-run: error", StringComparison.Ordinal));
             if (!displayFailed || attempt == 3) return result;
@@ -22,7 +27,7 @@ internal static class GameProcess
     }
 
     private static (int ExitCode, string Output) RunGameOnce(
-        IEnumerable<string> arguments, string? xvfb, (string Name, string? Value)[] environment)
+        IEnumerable<string> arguments, string? xvfb, IReadOnlyList<string> xvfbArguments, (string Name, string? Value)[] environment)
     {
         var game = FindGame();
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -33,6 +38,7 @@ internal static class GameProcess
         {
             start.FileName = xvfb;
             start.ArgumentList.Add("-a");
+            foreach (var a in xvfbArguments) start.ArgumentList.Add(a);
             start.ArgumentList.Add("dotnet");
         }
         else start.FileName = "dotnet";

@@ -15,25 +15,33 @@ public sealed class WindowFactAttribute : FactAttribute
     public static string? XvfbRun => WindowHost.DisplayProblem is null ? null : InstalledXvfbRun;
 
     /// <summary>The xvfb-run program if it is installed, whether or not there is a display.</summary>
-    public static string? InstalledXvfbRun
+    public static string? InstalledXvfbRun => Installed("xvfb-run");
+
+    /// <summary>The program's path if it is on the PATH.</summary>
+    public static string? Installed(string program)
     {
-        get
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
-            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-            {
-                var candidate = Path.Combine(dir, "xvfb-run");
-                if (dir.Length > 0 && File.Exists(candidate)) return candidate;
-            }
-            return null;
+            var candidate = Path.Combine(dir, program);
+            if (dir.Length > 0 && File.Exists(candidate)) return candidate;
         }
+        return null;
     }
 }
 
-/// <summary>A test that needs the virtual display's own (Mesa) OpenGL: skipped without xvfb-run.</summary>
+/// <summary>
+/// A test that needs a virtual display of its own (Mesa's OpenGL, settings of its own): skipped
+/// without xvfb-run or the other programs it names.
+/// </summary>
 public sealed class VirtualDisplayFactAttribute : FactAttribute
 {
-    public VirtualDisplayFactAttribute()
+    public VirtualDisplayFactAttribute(params string[] programs)
     {
-        if (WindowFactAttribute.InstalledXvfbRun is null) Skip = "xvfb-run is not installed.";
+        foreach (var program in programs.Prepend("xvfb-run"))
+            if (WindowFactAttribute.Installed(program) is null)
+            {
+                Skip = $"{program} is not installed.";
+                return;
+            }
     }
 }

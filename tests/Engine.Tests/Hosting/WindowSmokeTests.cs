@@ -61,6 +61,35 @@ public class WindowSmokeTests
         Assert.Contains("--headless", output);
     }
 
+    [VirtualDisplayFact("xrdb")]
+    public void On_a_display_scaled_to_twice_the_pixels_the_screenshot_is_the_window_as_drawn()
+    {
+        var folder = Directory.CreateTempSubdirectory("inkguard-window-");
+        try
+        {
+            var screenshot = Path.Combine(folder.FullName, "demo.png");
+            // Xft.dpi 192 is how a desktop says "200 %"; the server must not reset (and forget it) between programs.
+            string[] scaledDisplay =
+            [
+                "-s", "-screen 0 1920x1080x24 -noreset",
+                "sh", "-c", "echo 'Xft.dpi: 192' | xrdb -nocpp -merge - && exec \"$@\"", "sh",
+            ];
+            var (exitCode, output) = GameProcess.Run(
+                ["--scene", "Demo", "--frames", "10", "--screenshot", screenshot, "--data-dir", folder.FullName],
+                WindowFactAttribute.InstalledXvfbRun, scaledDisplay);
+
+            Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+            var image = PngImage.Read(screenshot);
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            var black = image.Pixels.Count(p => p >> 8 == 0); // 0xRRGGBBAA
+            Assert.True(black < image.Pixels.Length / 10, $"{black} of {image.Pixels.Length} pixels are black: the picture does not fill the screenshot");
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void On_Wayland_without_an_X_display_the_game_says_so_and_quits_instead_of_crashing()
     {
