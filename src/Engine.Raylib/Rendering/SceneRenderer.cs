@@ -18,7 +18,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Material _instancedMaterial;
     // Opaque shapes are drawn in one instanced call per shape and lighting: [shape * 2 + lit].
     private readonly Batch[] _batches = new Batch[Enum.GetValues<PrimitiveShape>().Length * 2];
-    private readonly List<MeshRenderer> _transparent = new();
+    private readonly TransparentQueue _transparent = new();
+    private Vector3 _cameraPosition;
 
     public SceneRenderer()
     {
@@ -43,6 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camera = registry.MainCamera;
         if (camera is null) return false;
         var t = camera.Transform;
+        _cameraPosition = t.Position;
         var (eye, target, up) = Mirror.Camera(t.Position, t.Rotation);
         LastCamera = new Camera3D(eye, target, up, camera.FieldOfView, CameraProjection.Perspective);
         Rl.BeginMode3D(LastCamera);
@@ -68,7 +70,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = renderers[i];
             if (r.Color.A <= 0f) continue;
             drawn++;
-            if (r.Color.A < 1f) _transparent.Add(r);
+            if (r.Color.A < 1f) _transparent.Add(r, _cameraPosition);
             else _batches[(int)r.Shape * 2 + (r.Lit ? 1 : 0)].Add(WithColor(ModelOf(r), r.Color));
         }
 
@@ -82,8 +84,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         // See-through shapes last, over what is behind them.
-        foreach (var r in _transparent)
+        _transparent.SortFarthestFirst();
+        for (int i = 0; i < _transparent.Count; i++)
         {
+            var r = _transparent[i];
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = r.Color.ToRaylib();
             _shader.SetLit(r.Lit);
             Rl.DrawMesh(_meshes[r.Shape], _material, ModelOf(r));
