@@ -21,6 +21,15 @@ using var runtime = new Runtime();
 ReactiveExtensions.SendUnhandledErrorsTo(runtime.Log);
 // The data folder (save file, preferences) is chosen before anything reads it.
 runtime.Module<StorageModule>().Open(options.DataDir);
+try
+{
+    _ = ContentPaths.FindRoot(); // scenes, templates and the UI font are read from it
+}
+catch (DirectoryNotFoundException e)
+{
+    runtime.Log.Error(e.Message);
+    return 1;
+}
 ContentLibrary.UseContent(runtime);
 // Scene files name the game's components; make them known even before any game code has run.
 ComponentTypes.RegisterAssembly(typeof(Inkguard.Game.Windows.WindowBase).Assembly);

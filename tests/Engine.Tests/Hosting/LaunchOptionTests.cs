@@ -26,4 +26,14 @@ public class LaunchOptionTests
             File.Delete(file);
         }
     }
+
+    [Fact]
+    public void A_missing_content_folder_is_an_error_line_not_a_crash()
+    {
+        var (exitCode, output) = GameProcess.Run(["--headless", "--frames", "1"], xvfb: null, ("INKGUARD_CONTENT", "/nowhere/content"));
+
+        Assert.True(exitCode == 1, $"the game exited with {exitCode}:\n{output}");
+        Assert.Contains("[error] INKGUARD_CONTENT names \"/nowhere/content\", which is not a folder.", output);
+        Assert.DoesNotContain("Unhandled exception", output);
+    }
 }
