@@ -17,6 +17,7 @@ public class WindowSmokeTests
 
             Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
             Assert.DoesNotContain("[error]", output);
+            Assert.DoesNotContain("[warning]", output); // a missing UI font falls back to the blurry bitmap font
             Assert.DoesNotContain("WARNING:", output); // Raylib's own complaints: a shader or font that failed to load
             Assert.True(File.Exists(screenshot), $"no screenshot was written:\n{output}");
 
