@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Inkguard.Desktop;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Raylib.Hosting;
@@ -49,7 +50,19 @@ catch (ContentException e)
     return 1;
 }
 
-var host = new HostOptions { Frames = options.Frames, Screenshot = options.Screenshot, DebugDraw = options.DebugDraw };
+// Ctrl+C or a terminate request ends the run at the end of a frame, so the game shuts down as when
+// its window closes (unsaved preferences are saved) instead of being cut off.
+using var quit = new CancellationTokenSource();
+void Stop(PosixSignalContext context)
+{
+    context.Cancel = true;
+    quit.Cancel();
+}
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+if (options.Headless && options.Frames is null) runtime.Log.Info("Running without a window until stopped (Ctrl+C).");
+
+var host = new HostOptions { Frames = options.Frames, Screenshot = options.Screenshot, DebugDraw = options.DebugDraw, Quit = quit.Token };
 try
 {
     if (options.Headless) HeadlessHost.Run(runtime, host);

@@ -10,7 +10,7 @@ public static class HeadlessHost
         runtime.Screen.Width = options.Width;
         runtime.Screen.Height = options.Height;
         int frames = options.Frames ?? int.MaxValue;
-        for (int i = 0; i < frames; i++) runtime.Frame(options.FixedDeltaTime);
+        for (int i = 0; i < frames && !options.Quit.IsCancellationRequested; i++) runtime.Frame(options.FixedDeltaTime);
         if (options.Screenshot is not null)
             runtime.Log.Warning($"No screenshot without a window: \"{options.Screenshot}\" was not written.");
     }

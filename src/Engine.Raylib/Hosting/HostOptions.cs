@@ -15,6 +15,8 @@ public sealed record HostOptions
     public bool DebugDraw { get; init; }
     /// <summary>Where the UI font is (default: the content folder's fonts).</summary>
     public string? FontsFolder { get; init; }
+    /// <summary>Ends the run at the end of a frame, as closing the window does (Ctrl+C, a terminate request).</summary>
+    public CancellationToken Quit { get; init; }
     /// <summary>The step of one frame when it is fixed (headless runs, and windowed runs with a frame count).</summary>
     public float FixedDeltaTime { get; init; } = 1f / 60f;
 }

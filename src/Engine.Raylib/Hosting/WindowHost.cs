@@ -66,7 +66,7 @@ public sealed class WindowHost : IDisposable
     {
         int frames = _options.Frames ?? int.MaxValue;
         int i = 0;
-        for (; i < frames && !Rl.WindowShouldClose(); i++)
+        for (; i < frames && !Rl.WindowShouldClose() && !_options.Quit.IsCancellationRequested; i++)
             RunFrame(NextDelta(), i == frames - 1 ? _options.Screenshot : null);
         // Closed before the frame count: the screenshot is of one more frame.
         if (i < frames && _options.Screenshot is not null) RunFrame(NextDelta(), _options.Screenshot);

@@ -57,7 +57,7 @@ internal static class GameProcess
     }
 
     /// <summary>The game's program, built beside this test assembly's configuration (Debug or Release).</summary>
-    private static string FindGame()
+    public static string FindGame()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory); // tests/Engine.Tests/bin/<Configuration>/net10.0/
         var configuration = here.Parent!.Name;
