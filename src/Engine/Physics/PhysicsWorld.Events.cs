@@ -98,9 +98,6 @@ public sealed partial class PhysicsWorld
             e.Kind = PhysicsEventKind.CollisionStay;
             _events.Add(e);
         }
-        // Jitter pushes a landing body out a little too far, and the contact can vanish for one
-        // step before it settles; only a contact missing two steps running has ended.
-        SweepEnded(_contactPairs, PhysicsEventKind.CollisionExit, graceSteps: 1);
     }
 
     /// <summary>Each trigger asks the tree what its box touches and tests the shapes exactly.</summary>
@@ -145,6 +142,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Pairs not seen this step have ended; those whose colliders left the world end without a word.</summary>
+    // Jitter pushes a landing body out a little too far, and the contact can vanish for one step
+    // before it settles; only a contact missing two steps running has ended (graceSteps 1).
     private void SweepEnded(Dictionary<ArbiterKey, PairState> pairs, PhysicsEventKind exit, int graceSteps)
     {
         long step = _stepCount;

@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
     private bool _ownersDirty;
     private bool _disposed;
     private long _stepCount;
+    private int _substep;
 
     public PhysicsWorld()
     {
@@ -41,6 +42,12 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
         // the order of a hash table whose seed changes with every process, so no two runs agreed.
         _world = new JWorld { BroadPhaseFilter = this, SolveMode = Jitter2.SolveMode.Deterministic };
         _world.SubstepCount = 1;
+        // Contacts are read as the solver left them. After the step Jitter drops every contact that
+        // drifted 2 cm, so a crate shoved by a walker (and its hold on the ground) would look apart.
+        _world.PostSubStep += _ =>
+        {
+            if (++_substep == _world.SubstepCount) CollectContacts();
+        };
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
     }
@@ -80,10 +87,11 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
         CheckMovedColliders();
         Flush();
         SyncBodies(dt);
-        _world.Step(dt, multiThread: false);
         _stepCount++;
+        _substep = 0;
+        _world.Step(dt, multiThread: false);
         WriteBack(1f / dt);
-        CollectContacts();
+        SweepEnded(_contactPairs, PhysicsEventKind.CollisionExit, graceSteps: 1);
         CollectTriggers();
         Dispatch();
     }

@@ -46,6 +46,41 @@ public class EventTests
         Assert.Equal(1, capsuleProbe.Count("CollisionExit"));
     }
 
+    /// <summary>
+    /// A walker shoving a crate (a drawn element: turned, or held by constraints 122) moves it more
+    /// than a contact may drift within one step; the contacts the step solved still count as touching.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(45f, 0)]
+    [InlineData(45f, 122)]
+    public void A_walker_shoving_a_crate_feels_it_every_step_and_the_crate_keeps_the_ground(float yaw, int constraints)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var crate = f.Box("DrawnElement", new Vector3(0, 0.16f, 2.2f), new Vector3(1.2f, 0.3f, 0.3f));
+        crate.Transform.Rotation = MathEx.Euler(new Vector3(0, yaw, 0));
+        crate.GetComponent<Rigidbody>()!.Constraints = (RigidbodyConstraints)constraints;
+        var crateProbe = crate.AddComponent<EventProbe>();
+        f.Step(50);
+        var walker = f.Capsule("Enemy", Vector3.Zero);
+        var walkerProbe = walker.AddComponent<EventProbe>();
+        int firstTouch = -1;
+        for (int i = 0; i < 40; i++)
+        {
+            walker.Transform.Position += new Vector3(0, 0, 3f * PhysicsFixture.Dt);
+            f.Step();
+            if (firstTouch < 0 && walkerProbe.Events.Count > 0) firstTouch = i;
+        }
+
+        Assert.True(firstTouch is >= 0 and < 30, $"first touch at step {firstTouch}");
+        Assert.Equal(1, walkerProbe.Count("CollisionEnter"));
+        Assert.Equal(40 - firstTouch, walkerProbe.Count("CollisionStay"));
+        Assert.Equal(0, walkerProbe.Count("CollisionExit"));
+        Assert.DoesNotContain("CollisionExit Ground", crateProbe.Events);
+        Assert.Single(crateProbe.Events, e => e == "CollisionEnter Ground");
+    }
+
     [Fact]
     public void Kinematic_capsule_walking_through_a_static_trigger_raises_one_enter_and_one_exit_on_both_sides()
     {
