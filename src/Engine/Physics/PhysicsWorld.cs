@@ -90,7 +90,7 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
         _stepCount++;
         _substep = 0;
         _world.Step(dt, multiThread: false);
-        WriteBack(1f / dt);
+        WriteBack();
         SweepEnded(_contactPairs, PhysicsEventKind.CollisionExit, graceSteps: 1);
         CollectTriggers();
         Dispatch();
@@ -529,14 +529,14 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
     }
 
     /// <summary>Moved dynamic bodies put their pose on their transforms; their colliders are not "moved by code".</summary>
-    private void WriteBack(float invDt)
+    private void WriteBack()
     {
         for (int i = 0; i < _links.Count; i++)
         {
             var link = _links[i];
             if (!link.IsDynamic || !link.Body.IsActive) continue;
             var body = link.Body;
-            if (link.HasLinearLock) HoldLockedAxes(link, invDt);
+            if (link.HasLinearLock) HoldLockedAxes(link);
             Quaternion rotation = body.Orientation;
             var position = (Vector3)body.Position - Vector3.Transform(link.CenterOfMass, rotation);
             link.Transform.SetPositionAndRotation(position, rotation);
@@ -547,15 +547,17 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
     }
 
     /// <summary>
-    /// Steers a locked axis back to its anchor by velocity: putting the body back by position
-    /// would clear its contacts every step and make it hop.
+    /// Puts a locked axis back at its anchor and stops motion along it, so nothing (a walker
+    /// shoving it included) carries the body along a frozen axis. The position is written straight
+    /// into Jitter's body data: its setter would also drop every contact and make the body hop.
     /// </summary>
-    private static void HoldLockedAxes(BodyLink link, float invDt)
+    private static void HoldLockedAxes(BodyLink link)
     {
-        var body = link.Body;
-        Vector3 p = body.Position, v = body.Velocity, a = link.Anchor;
-        Vector3 held = new(link.LockX ? (a.X - p.X) * invDt : v.X, link.LockY ? (a.Y - p.Y) * invDt : v.Y, link.LockZ ? (a.Z - p.Z) * invDt : v.Z);
-        if (held != v) body.Velocity = held;
+        ref var data = ref link.Body.Data;
+        var a = link.Anchor;
+        if (link.LockX) { data.Position.X = a.X; data.Velocity.X = 0; }
+        if (link.LockY) { data.Position.Y = a.Y; data.Velocity.Y = 0; }
+        if (link.LockZ) { data.Position.Z = a.Z; data.Velocity.Z = 0; }
     }
 
     private static void ForwardJitterLog(Jitter2.Logger.LogLevel level, string message)

@@ -1,3 +1,4 @@
+using Inkguard.Engine.Core;
 using System.Numerics;
 using Inkguard.Engine.Physics;
 
@@ -46,6 +47,36 @@ public class BodyTests
         Assert.True(maxDrift < 1e-4f, $"drifted {maxDrift}");
         Assert.True(minDot > 0.99999f, $"turned (dot {minDot})");
         Assert.InRange(box.Transform.Position.Y, 1.46f, 1.51f);
+    }
+
+    /// <summary>A walker pressing into a dropped obstacle (constraints 122) cannot carry it off: frozen axes hold.</summary>
+    [Theory]
+    [InlineData(0f, 3f)]
+    [InlineData(45f, 3f)]
+    [InlineData(45f, 0.5f)]
+    public void A_walker_cannot_shove_a_body_along_its_frozen_axes(float yaw, float speed)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var element = f.Box("DrawnElement", new Vector3(0, 0.16f, 2.2f), new Vector3(1.2f, 0.3f, 0.3f));
+        element.Transform.Rotation = MathEx.Euler(new Vector3(0, yaw, 0));
+        element.GetComponent<Rigidbody>()!.Constraints = (RigidbodyConstraints)122;
+        f.Step(50);
+        var rest = element.Transform.Position;
+        var walker = f.Capsule("Enemy", Vector3.Zero);
+        float maxDrift = 0, minY = rest.Y;
+        for (int i = 0; i < (int)(3.5f / speed / PhysicsFixture.Dt); i++)
+        {
+            walker.Transform.Position += new Vector3(0, 0, speed * PhysicsFixture.Dt);
+            f.Step();
+            var p = element.Transform.Position;
+            maxDrift = MathF.Max(maxDrift, MathF.Max(MathF.Abs(p.X - rest.X), MathF.Abs(p.Z - rest.Z)));
+            minY = MathF.Min(minY, p.Y);
+        }
+        Assert.True(maxDrift < 1e-3f, $"shoved {maxDrift} m");
+        // Pressed down by the walker's round foot as it passes, the element comes back up onto the ground.
+        f.Step(30);
+        Assert.True(MathF.Abs(element.Transform.Position.Y - rest.Y) < 0.01f, $"at {element.Transform.Position.Y}, rested at {rest.Y} (lowest {minY})");
     }
 
     [Fact]
