@@ -12,6 +12,8 @@ public sealed class GameObject
     private static int s_nextInstanceId;
 
     private readonly List<Component> _components = new(4);
+    /// <summary>Changes whenever a component is added or removed, so callers may cache what the list holds.</summary>
+    internal int ComponentsVersion;
     private bool _activeSelf = true;
     private CancellationTokenSource? _destroyCancellation;
 
@@ -79,6 +81,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object \"{Name}\".");
         component.AttachTo(this);
         _components.Add(component);
+        ComponentsVersion++;
         if (ActiveInHierarchy && !_dying) Runtime.Lifecycle.Activate(component);
         return component;
     }
@@ -168,7 +171,10 @@ public sealed class GameObject
     /// <summary>Destroys the object (and its children) at the end of this frame.</summary>
     public void Destroy() => Runtime.Destroy(this);
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component)) ComponentsVersion++;
+    }
 
     internal void OnComponentEnabledChanged(Component component)
     {

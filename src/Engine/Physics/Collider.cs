@@ -25,6 +25,12 @@ public abstract class Collider : Component
     internal Vector3 BodyLocalPosition;
     internal Quaternion BodyLocalRotation = Quaternion.Identity;
     internal Vector3 AppliedScale;
+    /// <summary>Which events someone on this collider's object or its body's object handles, one bit per kind;
+    /// worked out again when either object's components change or the collider moves to another body.</summary>
+    internal int ListenerKinds;
+    internal int ListenerVersion = -1;
+    internal GameObject? ListenerBody;
+    internal int ListenerBodyVersion = -1;
 
     /// <summary>Overlaps are reported, but nothing collides with a trigger. Ray casts hit triggers.</summary>
     public bool IsTrigger

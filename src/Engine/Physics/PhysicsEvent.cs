@@ -26,16 +26,7 @@ internal struct PhysicsEvent
     /// <summary>B's velocity minus A's.</summary>
     public Vector3 RelativeVelocity;
 
-    /// <summary>Collision enters, stays and exits, then trigger enters and exits; pairs by shape ids within each.</summary>
-    public static readonly Comparison<PhysicsEvent> DeliveryOrder = (x, y) =>
-    {
-        int c = Rank(x.Kind).CompareTo(Rank(y.Kind));
-        if (c != 0) return c;
-        c = x.Key1.CompareTo(y.Key1);
-        return c != 0 ? c : x.Key2.CompareTo(y.Key2);
-    };
-
-    private static int Rank(PhysicsEventKind kind) => kind switch
+    internal static int Rank(PhysicsEventKind kind) => kind switch
     {
         PhysicsEventKind.CollisionEnter => 0,
         PhysicsEventKind.CollisionStay => 1,
@@ -43,6 +34,36 @@ internal struct PhysicsEvent
         PhysicsEventKind.TriggerEnter => 3,
         _ => 4,
     };
+}
+
+/// <summary>
+/// Where an event comes in a step's delivery: collision enters, stays and exits, then trigger
+/// enters and exits; pairs by shape ids within each (the index only breaks ties, which do not occur).
+/// </summary>
+internal readonly struct EventOrder : IComparable<EventOrder>
+{
+    private readonly ulong _key1;
+    private readonly ulong _key2;
+    private readonly int _rank;
+    public readonly int Index;
+
+    public EventOrder(in PhysicsEvent e, int index)
+    {
+        _rank = PhysicsEvent.Rank(e.Kind);
+        _key1 = e.Key1;
+        _key2 = e.Key2;
+        Index = index;
+    }
+
+    public int CompareTo(EventOrder other)
+    {
+        int c = _rank.CompareTo(other._rank);
+        if (c != 0) return c;
+        c = _key1.CompareTo(other._key1);
+        if (c != 0) return c;
+        c = _key2.CompareTo(other._key2);
+        return c != 0 ? c : Index.CompareTo(other.Index);
+    }
 }
 
 /// <summary>A contact point with its normal pointing from collider A toward collider B.</summary>

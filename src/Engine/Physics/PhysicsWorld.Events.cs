@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _triggers = new();
     private readonly List<IDynamicTreeProxy> _overlapHits = new();
     private readonly List<PhysicsEvent> _events = new(1024);
+    private EventOrder[] _order = new EventOrder[1024];
     private readonly List<RawContact> _contacts = new(2048);
     private readonly Collision _collision = new();
 
@@ -159,11 +160,17 @@ public sealed partial class PhysicsWorld
     private void Dispatch()
     {
         // Jitter's contact list is in the order its pairs were first found, which differs between runs.
-        _events.Sort(PhysicsEvent.DeliveryOrder);
-        // Handlers may raise nothing new here, but keep the count live in case a handler steps physics.
-        for (int i = 0; i < _events.Count; i++)
+        // Small plain keys are sorted, not the events: swapping events (which hold colliders) costs
+        // the collector's bookkeeping on every move and took longer than the rest of the step's events.
+        int count = _events.Count;
+        if (_order.Length < count) _order = new EventOrder[Math.Max(count, _order.Length * 2)];
+        var events = CollectionsMarshal.AsSpan(_events);
+        for (int i = 0; i < count; i++) _order[i] = new EventOrder(in events[i], i);
+        _order.AsSpan(0, count).Sort();
+        // Handlers may raise nothing new here; a handler that steps physics delivers the rest itself.
+        for (int k = 0; k < count && k < _events.Count; k++)
         {
-            var e = _events[i];
+            var e = _events[_order[k].Index];
             Deliver(in e, toA: true);
             Deliver(in e, toA: false);
         }
@@ -179,7 +186,7 @@ public sealed partial class PhysicsWorld
         var go = self.GameObject;
         var bodyObject = self.Link?.Rigidbody?.GameObject;
         if (bodyObject == go) bodyObject = null;
-        if (!Listens(go, e.Kind) && (bodyObject is null || !Listens(bodyObject, e.Kind))) return;
+        if ((ListenerKinds(self, go, bodyObject) & (1 << (int)e.Kind)) == 0) return;
 
         int selfGen = toA ? e.GenerationA : e.GenerationB;
         int otherGen = toA ? e.GenerationB : e.GenerationA;
@@ -201,22 +208,34 @@ public sealed partial class PhysicsWorld
         if (bodyObject is not null) DeliverTo(bodyObject, e.Kind, self, selfGen, other, otherGen);
     }
 
-    private static bool Listens(GameObject go, PhysicsEventKind kind)
+    /// <summary>The event kinds handled on the collider's object or its body's object, cached until either changes.</summary>
+    private static int ListenerKinds(Collider self, GameObject go, GameObject? bodyObject)
     {
+        if (go.ComponentsVersion != self.ListenerVersion || bodyObject != self.ListenerBody
+            || (bodyObject is not null && bodyObject.ComponentsVersion != self.ListenerBodyVersion))
+        {
+            self.ListenerKinds = KindsHandled(go) | (bodyObject is null ? 0 : KindsHandled(bodyObject));
+            self.ListenerVersion = go.ComponentsVersion;
+            self.ListenerBody = bodyObject;
+            self.ListenerBodyVersion = bodyObject?.ComponentsVersion ?? -1;
+        }
+        return self.ListenerKinds;
+    }
+
+    private static int KindsHandled(GameObject go)
+    {
+        int kinds = 0;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (kind switch
-            {
-                PhysicsEventKind.TriggerEnter => c is ITriggerEnterHandler,
-                PhysicsEventKind.TriggerExit => c is ITriggerExitHandler,
-                PhysicsEventKind.CollisionEnter => c is ICollisionEnterHandler,
-                PhysicsEventKind.CollisionStay => c is ICollisionStayHandler,
-                _ => c is ICollisionExitHandler,
-            }) return true;
+            if (c is ITriggerEnterHandler) kinds |= 1 << (int)PhysicsEventKind.TriggerEnter;
+            if (c is ITriggerExitHandler) kinds |= 1 << (int)PhysicsEventKind.TriggerExit;
+            if (c is ICollisionEnterHandler) kinds |= 1 << (int)PhysicsEventKind.CollisionEnter;
+            if (c is ICollisionStayHandler) kinds |= 1 << (int)PhysicsEventKind.CollisionStay;
+            if (c is ICollisionExitHandler) kinds |= 1 << (int)PhysicsEventKind.CollisionExit;
         }
-        return false;
+        return kinds;
     }
 
     private void DeliverTo(GameObject go, PhysicsEventKind kind, Collider self, int selfGen, Collider other, int otherGen)
