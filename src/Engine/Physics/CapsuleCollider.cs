@@ -4,41 +4,14 @@ using Jitter2.Collision.Shapes;
 namespace Inkguard.Engine.Physics;
 
 /// <summary>A capsule standing along the local Y axis.</summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : UprightCollider
 {
-    private float _radius = 0.5f;
-    private float _height = 2f;
-
-    /// <summary>Radius before scale; the larger of the X and Z scales applies.</summary>
-    public float Radius
-    {
-        get => _radius;
-        set
-        {
-            if (_radius == value) return;
-            _radius = value;
-            GeometryChanged();
-        }
-    }
-
-    /// <summary>Total height, caps included, before the Y scale.</summary>
-    public float Height
-    {
-        get => _height;
-        set
-        {
-            if (_height == value) return;
-            _height = value;
-            GeometryChanged();
-        }
-    }
-
     public override ColliderKind Kind => ColliderKind.Capsule;
 
     private (float Radius, float Height) Scaled(Vector3 scale)
     {
-        float r = Positive(MathF.Abs(_radius) * MathF.Max(scale.X, scale.Z));
-        float h = MathF.Max(MathF.Abs(_height) * scale.Y, 2f * r);
+        float r = Positive(MathF.Abs(Radius) * MathF.Max(scale.X, scale.Z));
+        float h = MathF.Max(MathF.Abs(Height) * scale.Y, 2f * r);
         return (r, h);
     }
 
