@@ -1,6 +1,7 @@
 using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Scenes;
+using Inkguard.Game.Drawing;
 using Inkguard.Game.Flow;
 using Inkguard.Game.Persistence;
 
@@ -60,6 +61,9 @@ public sealed class EcsInstaller : SceneInstaller
     {
         Bind<GameContext>(container);
         Bind<SaveGameDataSystem>(container);
+        Bind<DestroySystem>(container);
+        Bind<DrawObjectsSystem>(container);
+        Bind<InitDrawnObstacleView>(container);
     }
 
     private static void Bind<T>(DiContainer container) where T : class, IEcsSystem =>
