@@ -2,7 +2,9 @@ using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Scenes;
 using Inkguard.Game.Flow;
+using Inkguard.Game.Level;
 using Inkguard.Game.Persistence;
+using Inkguard.Game.Player;
 
 namespace Inkguard.Game.World;
 
@@ -60,6 +62,12 @@ public sealed class EcsInstaller : SceneInstaller
     {
         Bind<GameContext>(container);
         Bind<SaveGameDataSystem>(container);
+        Bind<PlayerMoveSystem>(container);
+        Bind<LevelCompleteObserverSystem>(container);
+        Bind<InitPlayerSystem>(container);
+        Bind<TestGameSystem>(container);
+        Bind<InitFinishSystem>(container);
+        Bind<LevelCleanupSystem>(container);
     }
 
     private static void Bind<T>(DiContainer container) where T : class, IEcsSystem =>
