@@ -66,6 +66,9 @@ public sealed class EcsInstaller : SceneInstaller
         Bind<LevelCompleteObserverSystem>(container);
         Bind<InitPlayerSystem>(container);
         Bind<TestGameSystem>(container);
+        Bind<InitGateSystem>(container);
+        Bind<InitRoadResourcesSystem>(container);
+        Bind<ChoiceReactSystem>(container);
         Bind<InitFinishSystem>(container);
         Bind<LevelCleanupSystem>(container);
     }

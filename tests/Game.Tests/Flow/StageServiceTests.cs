@@ -39,8 +39,8 @@ public class StageServiceTests : IDisposable
         Assert.Equal(["GameStartStageSystem", "PlayStageSystem", "GameOverStageSystem", "LevelCompletedStageSystem",
             "RestartGameStageSystem", "MenuShopStageSystem", "MainMenuStageSystem", "LoadNextLevelStageSystem",
             "GameStageService", "GameContext", "GameStageUpdateSystem", "SaveGameDataSystem",
-            "PlayerMoveSystem", "LevelCompleteObserverSystem", "InitPlayerSystem", "TestGameSystem", "InitFinishSystem",
-            "LevelCleanupSystem",
+            "PlayerMoveSystem", "LevelCompleteObserverSystem", "InitPlayerSystem", "TestGameSystem",
+            "InitGateSystem", "InitRoadResourcesSystem", "ChoiceReactSystem", "InitFinishSystem", "LevelCleanupSystem",
             "EcsOneFrameRemoval<PointerUpComponent>", "EcsOneFrameRemoval<PointerDragComponent>",
             "EcsOneFrameRemoval<PointerDownComponent>", "EcsOneFrameRemoval<StickInputComponent>"], bootstrap.Systems.Select(SystemName));
         var context = _level.Context.Container.Resolve<GameContext>();
