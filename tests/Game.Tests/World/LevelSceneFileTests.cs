@@ -3,7 +3,6 @@ using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
 using Inkguard.Engine.Scenes;
-using Inkguard.Game.Flow;
 using Inkguard.Game.Tests.Support;
 using Inkguard.Game.World;
 
