@@ -1,6 +1,5 @@
 using System.Globalization;
 using Inkguard.Ecs;
-using Inkguard.Game.Persistence;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Flow;

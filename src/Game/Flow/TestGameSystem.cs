@@ -3,6 +3,7 @@ using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Input;
 using Inkguard.Game.Persistence;
+using Inkguard.Game.World;
 
 namespace Inkguard.Game.Flow;
 
@@ -11,7 +12,7 @@ namespace Inkguard.Game.Flow;
 /// currency and items, P wipes the whole record and saves it. They act only when the game was
 /// started for a developer (see <see cref="DeveloperKeys"/>).
 /// </summary>
-public sealed class TestGameSystem : World.IEcsUpdateSystem
+public sealed class TestGameSystem : IEcsUpdateSystem
 {
     public const int GrantedGems = 5;
     public const int GrantedStars = 7;
