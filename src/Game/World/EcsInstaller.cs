@@ -2,6 +2,7 @@ using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Scenes;
 using Inkguard.Game.Flow;
+using Inkguard.Game.Level;
 using Inkguard.Game.Persistence;
 
 namespace Inkguard.Game.World;
@@ -60,6 +61,9 @@ public sealed class EcsInstaller : SceneInstaller
     {
         Bind<GameContext>(container);
         Bind<SaveGameDataSystem>(container);
+        Bind<InitGateSystem>(container);
+        Bind<InitRoadResourcesSystem>(container);
+        Bind<ChoiceReactSystem>(container);
     }
 
     private static void Bind<T>(DiContainer container) where T : class, IEcsSystem =>

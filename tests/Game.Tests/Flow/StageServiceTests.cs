@@ -37,6 +37,7 @@ public class StageServiceTests : IDisposable
         Assert.Equal(["GameStartStageSystem", "PlayStageSystem", "GameOverStageSystem", "LevelCompletedStageSystem",
             "RestartGameStageSystem", "MenuShopStageSystem", "MainMenuStageSystem", "LoadNextLevelStageSystem",
             "GameStageService", "GameContext", "GameStageUpdateSystem", "SaveGameDataSystem",
+            "InitGateSystem", "InitRoadResourcesSystem", "ChoiceReactSystem",
             "EcsOneFrameRemoval<PointerUpComponent>", "EcsOneFrameRemoval<PointerDragComponent>",
             "EcsOneFrameRemoval<PointerDownComponent>", "EcsOneFrameRemoval<StickInputComponent>"], bootstrap.Systems.Select(SystemName));
         var context = _level.Context.Container.Resolve<GameContext>();
