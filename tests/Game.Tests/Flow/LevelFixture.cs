@@ -1,8 +1,7 @@
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
-using Inkguard.Engine.Scenes;
-using Inkguard.Game.Flow;
+using Inkguard.Game.App;
 using Inkguard.Game.Tests.Support;
 using Inkguard.Game.Windows;
 using Inkguard.Game.World;

@@ -1,7 +1,8 @@
-using Inkguard.Tests.Shared;
 using Inkguard.Ecs;
+using Inkguard.Game.App;
 using Inkguard.Game.Flow;
 using Inkguard.Game.World;
+using Inkguard.Tests.Shared;
 
 namespace Inkguard.Game.Tests.Flow;
 

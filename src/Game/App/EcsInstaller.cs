@@ -3,9 +3,9 @@ using Inkguard.Engine.Composition;
 using Inkguard.Engine.Scenes;
 using Inkguard.Game.Flow;
 using Inkguard.Game.Level;
-using Inkguard.Game.Persistence;
+using Inkguard.Game.World;
 
-namespace Inkguard.Game.World;
+namespace Inkguard.Game.App;
 
 /// <summary>
 /// Installs a level's entity world and its systems. The binding order below is the order in which the
