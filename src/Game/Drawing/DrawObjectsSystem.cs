@@ -5,7 +5,6 @@ using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
 using Inkguard.Engine.Physics;
 using Inkguard.Engine.Scenes;
-using Inkguard.Game.Flow;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Drawing;
@@ -72,14 +71,14 @@ public sealed class DrawObjectsSystem : IEcsUpdateSystem
 
     public void Run()
     {
+        if (_context.GameStage.CurrentStage != EGameStage.Play)
+        {
+            if (_canDraw) _plane.Get1(0).View.InkMeter?.Hide();
+            return;
+        }
         if (!_checked) CheckLevel();
         if (!_canDraw) return;
         var plane = _plane.Get1(0).View;
-        if (_context.GameStage.CurrentStage != EGameStage.Play)
-        {
-            plane.InkMeter?.Hide();
-            return;
-        }
         ref var stroke = ref _plane.Get2(0);
         Step(ref stroke, plane);
         UpdateInkMeter(ref stroke, plane);

@@ -1,6 +1,5 @@
 using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
-using Inkguard.Game.Flow;
 using Inkguard.Game.Persistence;
 
 namespace Inkguard.Game.World;
@@ -19,8 +18,10 @@ public sealed class GameContext : IEcsInitSystem
 
     [Inject] public IGameStageService GameStage = null!;
 
-    // Still to join: the scene loader (after GameStage), the character filter (before Camera) and the
-    // run-data filter (after World).
+    [Inject(Optional = true)] public ISceneLoadingManager LoadingManager = null!;
+
+    /// <summary>The character (one per level), by its untyped link so that every folder may read it.</summary>
+    public EcsFilter<LinkComponent, PlayerComponent> Player = null!;
 
     /// <summary>The camera group (one per level).</summary>
     public EcsFilter<LinkComponent, MainCameraComponent> Camera = null!;
@@ -28,6 +29,8 @@ public sealed class GameContext : IEcsInitSystem
     public EcsFilter<GameDataComponent> GameData = null!;
 
     public EcsWorld World = null!;
+
+    public EcsFilter<RuntimeDataComponent> RuntimeData = null!;
 
     [Inject] public SignalBus SignalBus = null!;
 

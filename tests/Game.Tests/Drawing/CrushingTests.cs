@@ -23,6 +23,6 @@ public class CrushingTests
 
         Assert.Equal(deaths, enemy.Deaths);
         Assert.Equal(dead || deaths > 0, f.World.Has<DeathComponent>(enemy.Entity));
-        Assert.Empty(f.Errors);
+        Assert.True(f.Errors.Count == 0, string.Join("\n", f.Errors));
     }
 }

@@ -7,7 +7,10 @@ using Inkguard.Engine.Navigation;
 using Inkguard.Engine.Physics;
 using Inkguard.Engine.Rendering;
 using Inkguard.Engine.Scenes;
+using Inkguard.Game.App;
 using Inkguard.Game.Drawing;
+using Inkguard.Game.Enemies;
+using Inkguard.Game.Player;
 using Inkguard.Game.Flow;
 using Inkguard.Game.Tests.Support;
 using Inkguard.Game.Windows;
@@ -80,7 +83,13 @@ public sealed class DrawingFixture : IDisposable
             cameraObject.Transform.SetPositionAndRotation(new Vector3(0, 12, -8), MathEx.Euler(45, 0, 0));
             Camera = cameraObject.AddComponent<Camera>();
             Camera.FieldOfView = 50;
-            CameraView = cameraObject.AddComponent<CameraTestView>();
+            CameraView = cameraObject.AddComponent<MainCameraGroup>();
+            CameraView.Camera = Camera;
+
+            // A spawner still owing its quota keeps the level in play (no character comes near it).
+            Spawner = scene.CreateObject("Spawner").AddComponent<EnemySpawnerView>();
+            Spawner.MaxSpawned = 1;
+            Spawner.Transform.Position = new Vector3(0, 0, 500);
 
             var ground = scene.CreateObject("Ground");
             ground.Layer = 6;
@@ -110,6 +119,7 @@ public sealed class DrawingFixture : IDisposable
         Draw.Seed(7);
         // Level start links the placed views; here the test does it.
         World.CreateMonoLinkEntity(CameraView);
+        World.CreateMonoLinkEntity(Spawner);
         if (Plane is not null) PlaneEntity = World.CreateMonoLinkEntity(Plane);
     }
 
@@ -121,7 +131,8 @@ public sealed class DrawingFixture : IDisposable
     public DrawObjectsSystem Draw { get; }
     public TestGameConfig Config { get; }
     public Camera Camera { get; private set; } = null!;
-    public CameraTestView CameraView { get; private set; } = null!;
+    public MainCameraGroup CameraView { get; private set; } = null!;
+    public EnemySpawnerView Spawner { get; private set; } = null!;
     public GameObject Ground { get; private set; } = null!;
     public DrawPlaneView? Plane { get; private set; }
     public EcsEntity PlaneEntity { get; }
@@ -206,16 +217,6 @@ public sealed class TestGameConfig : IGameConfig
 {
     public GlobalConfig Global;
     public GlobalConfig GlobalConfig => Global;
-}
-
-/// <summary>The camera group as the drawing sees it: a view whose entity names the main camera.</summary>
-public sealed class CameraTestView : LinkableView
-{
-    public override void Link(EcsEntity entity)
-    {
-        base.Link(entity);
-        World!.Add<MainCameraComponent>(entity).Camera = GetComponent<Camera>()!;
-    }
 }
 
 /// <summary>An enemy as the drawing sees it: an entity with <see cref="EnemyComponent"/> whose view can die.</summary>

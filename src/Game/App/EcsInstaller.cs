@@ -3,9 +3,11 @@ using Inkguard.Engine.Composition;
 using Inkguard.Engine.Scenes;
 using Inkguard.Game.Drawing;
 using Inkguard.Game.Flow;
-using Inkguard.Game.Persistence;
+using Inkguard.Game.Level;
+using Inkguard.Game.Player;
+using Inkguard.Game.World;
 
-namespace Inkguard.Game.World;
+namespace Inkguard.Game.App;
 
 /// <summary>
 /// Installs a level's entity world and its systems. The binding order below is the order in which the
@@ -61,8 +63,17 @@ public sealed class EcsInstaller : SceneInstaller
     {
         Bind<GameContext>(container);
         Bind<SaveGameDataSystem>(container);
+        Bind<PlayerMoveSystem>(container);
         Bind<DestroySystem>(container);
+        Bind<LevelCompleteObserverSystem>(container);
+        Bind<InitPlayerSystem>(container);
+        Bind<TestGameSystem>(container);
+        Bind<InitGateSystem>(container);
+        Bind<InitRoadResourcesSystem>(container);
+        Bind<ChoiceReactSystem>(container);
+        Bind<InitFinishSystem>(container);
         Bind<DrawObjectsSystem>(container);
+        Bind<LevelCleanupSystem>(container);
         Bind<InitDrawnObstacleView>(container);
     }
 
