@@ -1,6 +1,5 @@
 using Inkguard.Engine.Input;
 using Inkguard.Engine.Logging;
-using Inkguard.Engine.Scenes;
 using Inkguard.Engine.Timing;
 
 namespace Inkguard.Engine.Core;

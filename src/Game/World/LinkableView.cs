@@ -13,6 +13,13 @@ public abstract class LinkableView : Component, ILinkable
     [NonSerialized]
     public EcsEntity Entity;
 
+    /// <summary>
+    /// The world of the linked entity, set by the linking just before <see cref="Link"/>, so that a view
+    /// can add components of its own to its entity; null until linked.
+    /// </summary>
+    [NonSerialized]
+    public EcsWorld? World;
+
     public int Hash => Transform.GetHashCode();
 
     public int EngineInstanceId => GameObject.InstanceId;

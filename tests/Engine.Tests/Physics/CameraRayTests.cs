@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Physics;
+using Inkguard.Engine.Tests.Core;
 
 namespace Inkguard.Engine.Tests.Physics;
 
@@ -18,7 +19,7 @@ public class CameraRayTests
         var camera = f.Runtime.CreateObject("Camera").AddComponent<Engine.Rendering.Camera>();
         camera.FieldOfView = 90;
         var plane = f.Box("DrawPlane", new Vector3(0, 0, 10.5f), new Vector3(100, 100, 1), body: false);
-        plane.Layer = Layers.DrawPlane;
+        plane.Layer = TestLayers.DrawPlane;
         plane.GetComponent<BoxCollider>()!.IsTrigger = true;
 
         var ray = camera.ScreenPointToRay(new Vector2(px, py));

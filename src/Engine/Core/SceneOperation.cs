@@ -1,4 +1,4 @@
-namespace Inkguard.Engine.Scenes;
+namespace Inkguard.Engine.Core;
 
 /// <summary>
 /// A scene load or unload in progress. It runs at the end of a later frame than the one it was

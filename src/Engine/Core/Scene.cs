@@ -1,6 +1,4 @@
-using Inkguard.Engine.Core;
-
-namespace Inkguard.Engine.Scenes;
+namespace Inkguard.Engine.Core;
 
 /// <summary>A loaded scene: a name and its root objects in order.</summary>
 public sealed class Scene

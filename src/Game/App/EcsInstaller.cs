@@ -2,9 +2,11 @@ using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Scenes;
 using Inkguard.Game.Flow;
-using Inkguard.Game.Persistence;
+using Inkguard.Game.Level;
+using Inkguard.Game.Player;
+using Inkguard.Game.World;
 
-namespace Inkguard.Game.World;
+namespace Inkguard.Game.App;
 
 /// <summary>
 /// Installs a level's entity world and its systems. The binding order below is the order in which the
@@ -60,6 +62,15 @@ public sealed class EcsInstaller : SceneInstaller
     {
         Bind<GameContext>(container);
         Bind<SaveGameDataSystem>(container);
+        Bind<PlayerMoveSystem>(container);
+        Bind<LevelCompleteObserverSystem>(container);
+        Bind<InitPlayerSystem>(container);
+        Bind<TestGameSystem>(container);
+        Bind<InitGateSystem>(container);
+        Bind<InitRoadResourcesSystem>(container);
+        Bind<ChoiceReactSystem>(container);
+        Bind<InitFinishSystem>(container);
+        Bind<LevelCleanupSystem>(container);
     }
 
     private static void Bind<T>(DiContainer container) where T : class, IEcsSystem =>

@@ -1,7 +1,7 @@
 using Inkguard.Ecs;
 using Inkguard.Game.Player;
 
-namespace Inkguard.Game.World;
+namespace Inkguard.Game.App;
 
 public static class EcsExtensions
 {

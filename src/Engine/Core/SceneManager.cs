@@ -1,13 +1,4 @@
-using Inkguard.Engine.Core;
-
-namespace Inkguard.Engine.Scenes;
-
-public enum LoadSceneMode
-{
-    /// <summary>Unloads every other scene (but the objects that survive scene loads), then loads.</summary>
-    Single,
-    Additive,
-}
+namespace Inkguard.Engine.Core;
 
 /// <summary>
 /// The loaded scenes, the build list, and asynchronous loads and unloads. Operations run one

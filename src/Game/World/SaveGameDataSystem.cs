@@ -1,9 +1,9 @@
 using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Logging;
-using Inkguard.Game.World;
+using Inkguard.Game.Persistence;
 
-namespace Inkguard.Game.Persistence;
+namespace Inkguard.Game.World;
 
 /// <summary>
 /// Turns each save request raised in the level's world into a write: the world's game-data

@@ -1,4 +1,4 @@
-namespace Inkguard.Game.Flow;
+namespace Inkguard.Game.World;
 
 public interface IGameStageService
 {

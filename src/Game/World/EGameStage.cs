@@ -1,4 +1,4 @@
-namespace Inkguard.Game.Flow;
+namespace Inkguard.Game.World;
 
 /// <summary>The stages of a level scene.</summary>
 public enum EGameStage

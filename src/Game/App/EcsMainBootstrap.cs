@@ -2,8 +2,9 @@ using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Tweening;
+using Inkguard.Game.World;
 
-namespace Inkguard.Game.World;
+namespace Inkguard.Game.App;
 
 /// <summary>
 /// Runs the level's entity world: builds the one system list (init systems, then update systems, each

@@ -1,13 +1,4 @@
-namespace Inkguard.Engine.Scenes;
-
-/// <summary>Where scenes come from: scene files, or scenes built in code (tests, tools).</summary>
-public interface ISceneSource
-{
-    IEnumerable<string> SceneNames { get; }
-    bool Contains(string sceneName);
-    /// <summary>Fills the freshly made <paramref name="scene"/>; its objects get their lifecycle calls afterwards.</summary>
-    void Build(Scene scene);
-}
+namespace Inkguard.Engine.Core;
 
 /// <summary>Scenes built by code, by name.</summary>
 public sealed class CodeSceneSource : ISceneSource
