@@ -12,7 +12,7 @@ namespace Inkguard.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.Backquote + 1;
+    public const int KeyCount = (int)Key.Backquote + 1;
 
     private readonly bool[] _rawKeys = new bool[KeyCount];
     private readonly bool[] _keys = new bool[KeyCount];
@@ -119,6 +119,36 @@ public sealed class InputState
         Array.Clear(_rawKeyReleased);
         _rawPointerDown = _rawPressed = _rawReleased = false;
         _pointerSuppressed = _cancelPending = false;
+    }
+
+    /// <summary>The raw state waiting for the next frame, edges included (what a recording keeps).</summary>
+    public void CaptureRaw(RawInput into)
+    {
+        into.PointerDown = _rawPointerDown;
+        into.PointerPressedEdge = _rawPressed;
+        into.PointerReleasedEdge = _rawReleased;
+        into.PointerPosition = _rawPointer;
+        into.Scroll = _rawScroll;
+        for (int k = 0; k < KeyCount; k++)
+            into.Keys[k] = (byte)((_rawKeys[k] ? RawInput.KeyDown : 0)
+                | (_rawKeyPressed[k] ? RawInput.KeyPressedEdge : 0) | (_rawKeyReleased[k] ? RawInput.KeyReleasedEdge : 0));
+    }
+
+    /// <summary>Puts back a raw state taken by <see cref="CaptureRaw"/> (a replay feeding a frame).</summary>
+    public void RestoreRaw(RawInput from)
+    {
+        _rawPointerDown = from.PointerDown;
+        _rawPressed = from.PointerPressedEdge;
+        _rawReleased = from.PointerReleasedEdge;
+        _rawPointer = from.PointerPosition;
+        _rawScroll = from.Scroll;
+        for (int k = 0; k < KeyCount; k++)
+        {
+            byte bits = from.Keys[k];
+            _rawKeys[k] = (bits & RawInput.KeyDown) != 0;
+            _rawKeyPressed[k] = (bits & RawInput.KeyPressedEdge) != 0;
+            _rawKeyReleased[k] = (bits & RawInput.KeyReleasedEdge) != 0;
+        }
     }
 
     /// <summary>
