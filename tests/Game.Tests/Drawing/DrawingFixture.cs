@@ -116,7 +116,7 @@ public sealed class DrawingFixture : IDisposable
         World = Context.Container!.Resolve<EcsWorld>();
         Stages = Context.Container.Resolve<IGameStageService>();
         Draw = Context.Container.Resolve<DrawObjectsSystem>();
-        Draw.Seed(7);
+        Runtime.Random.Reseed(7);
         // Level start links the placed views; here the test does it.
         World.CreateMonoLinkEntity(CameraView);
         World.CreateMonoLinkEntity(Spawner);
