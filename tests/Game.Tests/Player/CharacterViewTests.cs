@@ -116,7 +116,7 @@ public sealed class CharacterViewTests : IDisposable
 
         view.OnTurn(-3);
         Seconds(0.1f);
-        Assert.Equal(-10f, part.LocalEulerAngles.Y, 0.01f);
+        Assert.Equal(350f, part.LocalEulerAngles.Y, 0.01f);
     }
 
     [Fact]
