@@ -12,12 +12,14 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     /// <summary>Start with the debug view (collider outlines, navigation) on; F3 toggles it.</summary>
     public bool DebugDraw { get; init; }
+    /// <summary>Let the developer keys (R, T, P) change the progress record; without it they do nothing.</summary>
+    public bool Developer { get; init; }
 
     /// <summary>The scene the game opens in when no --scene is given.</summary>
     public const string DefaultScene = "Demo";
 
     public const string Usage =
-        "Usage: Inkguard [--scene NAME] [--frames N] [--screenshot FILE.png] [--headless] [--data-dir DIR] [--debug-draw]";
+        "Usage: Inkguard [--scene NAME] [--frames N] [--screenshot FILE.png] [--headless] [--data-dir DIR] [--debug-draw] [--developer]";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -33,6 +35,7 @@ public sealed record LaunchOptions
                 "--headless" => options with { Headless = true },
                 "--data-dir" => options with { DataDir = ParseDataDir(Value()) },
                 "--debug-draw" => options with { DebugDraw = true },
+                "--developer" => options with { Developer = true },
                 _ => throw new ArgumentException($"Unknown option \"{args[i]}\". {Usage}"),
             };
         }

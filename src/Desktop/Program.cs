@@ -22,6 +22,8 @@ using var runtime = new Runtime();
 ReactiveExtensions.SendUnhandledErrorsTo(runtime.Log);
 // The data folder (save file, preferences) is chosen before anything reads it.
 runtime.Module<StorageModule>().Open(options.DataDir);
+// Key P wipes the progress record: the developer keys act only when asked for.
+runtime.Module<Inkguard.Game.Flow.DeveloperKeys>().Enabled = options.Developer;
 try
 {
     _ = ContentPaths.FindRoot(); // scenes, templates and the UI font are read from it
