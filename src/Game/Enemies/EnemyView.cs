@@ -8,7 +8,7 @@ using Inkguard.Game.World;
 namespace Inkguard.Game.Enemies;
 
 /// <summary>An enemy: a humanoid that runs at the character and dies at its first lethal contact.</summary>
-public sealed class EnemyView : HumanoidView, IReinitializable, IMonoLinkCreator, IPlayerAttackerView
+public sealed class EnemyView : HumanoidView, IReinitializable, IMonoLinkCreator, IPlayerAttackerView, IDeathView
 {
     public NavAgent NavMeshAgent = null!;
 
@@ -55,5 +55,5 @@ public sealed class EnemyView : HumanoidView, IReinitializable, IMonoLinkCreator
         world.GetOrAdd<DelayedDestroyComponent>(Entity);
     }
 
-    private static float Draw(Vector2 range) => range.X + (float)Random.Shared.NextDouble() * (range.Y - range.X);
+    private float Draw(Vector2 range) => Runtime.Random.Range(range);
 }

@@ -10,11 +10,8 @@ public sealed class RandomEnabler : Component
 
     public Transform? target;
 
-    /// <summary>The draw; tests replace it.</summary>
-    internal Func<int, int> Draw = Random.Shared.Next;
-
     protected override void Start()
     {
-        if (Draw(2000) == LuckyNumber) target?.GameObject.SetActive(true);
+        if (Runtime.Random.Next(2000) == LuckyNumber) target?.GameObject.SetActive(true);
     }
 }

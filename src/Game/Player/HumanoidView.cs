@@ -6,7 +6,8 @@ namespace Inkguard.Game.Player;
 
 /// <summary>
 /// The common view of the character and the enemies: one operation per animation the game can ask
-/// for, each written to the humanoid animator by parameter name.
+/// for, each written to the humanoid animator by parameter name. Random variants come from the
+/// run's random source, so a recorded run plays back the same.
 /// </summary>
 public abstract class HumanoidView : LinkableView
 {
@@ -93,19 +94,19 @@ public abstract class HumanoidView : LinkableView
 
     public virtual void OnAttack()
     {
-        Animator.SetFloat(BlendAttackIndex, Random.Shared.Next(0, 8));
+        Animator.SetFloat(BlendAttackIndex, Runtime.Random.RangeInclusive(0, 7));
         Animator.SetTrigger(Attack);
     }
 
     public virtual void OnHit()
     {
-        Animator.SetFloat(BlendHitIndex, Random.Shared.Next(0, 6));
+        Animator.SetFloat(BlendHitIndex, Runtime.Random.RangeInclusive(0, 5));
         Animator.SetTrigger(Hit);
     }
 
     public virtual void OnFall()
     {
-        Animator.SetFloat(BlendFallIndex, Random.Shared.Next(0, 7));
+        Animator.SetFloat(BlendFallIndex, Runtime.Random.RangeInclusive(0, 6));
         Animator.SetTrigger(Fall);
     }
 
@@ -113,7 +114,7 @@ public abstract class HumanoidView : LinkableView
     public virtual void OnDance()
     {
         if (Animator.GetCurrentAnimatorStateInfo(0).IsName("Dance")) return;
-        Animator.SetFloat(BlendDanceIndex, Random.Shared.Next(0, 4));
+        Animator.SetFloat(BlendDanceIndex, Runtime.Random.RangeInclusive(0, 3));
         Animator.SetTrigger(Dance);
     }
 
