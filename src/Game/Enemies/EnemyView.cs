@@ -8,7 +8,7 @@ using Inkguard.Game.World;
 namespace Inkguard.Game.Enemies;
 
 /// <summary>An enemy: a humanoid that runs at the character and dies at its first lethal contact.</summary>
-public sealed class EnemyView : HumanoidView, IReinitializable, IMonoLinkCreator, IPlayerAttackerView
+public sealed class EnemyView : HumanoidView, IReinitializable, IMonoLinkCreator, IPlayerAttackerView, IDeathView
 {
     public NavAgent NavMeshAgent = null!;
 

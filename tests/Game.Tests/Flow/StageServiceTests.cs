@@ -40,8 +40,9 @@ public class StageServiceTests : IDisposable
         Assert.Equal(["GameStartStageSystem", "PlayStageSystem", "GameOverStageSystem", "LevelCompletedStageSystem",
             "RestartGameStageSystem", "MenuShopStageSystem", "MainMenuStageSystem", "LoadNextLevelStageSystem",
             "GameStageService", "GameContext", "GameStageUpdateSystem", "SaveGameDataSystem",
-            "PlayerMoveSystem", "LevelCompleteObserverSystem", "InitPlayerSystem", "TestGameSystem",
-            "InitGateSystem", "InitRoadResourcesSystem", "ChoiceReactSystem", "InitFinishSystem", "LevelCleanupSystem",
+            "PlayerMoveSystem", "DestroySystem", "LevelCompleteObserverSystem", "InitPlayerSystem", "TestGameSystem",
+            "InitGateSystem", "InitRoadResourcesSystem", "ChoiceReactSystem", "InitFinishSystem", "DrawObjectsSystem",
+            "LevelCleanupSystem", "InitDrawnObstacleView",
             "EcsOneFrameRemoval<PointerUpComponent>", "EcsOneFrameRemoval<PointerDragComponent>",
             "EcsOneFrameRemoval<PointerDownComponent>", "EcsOneFrameRemoval<StickInputComponent>"], bootstrap.Systems.Select(SystemName));
         var context = _level.Context.Container.Resolve<GameContext>();
@@ -104,7 +105,9 @@ public class StageServiceTests : IDisposable
         Assert.Empty(_level.Journal);
 
         _level.Frames(1);
-        Assert.Equal([ExitTransition, "STAGE: Exit GameStart", "STAGE: Enter Play", "open GameHudWindow"], _level.Journal);
+        // The bare level has no drawing plane, which the drawing says once, in the first frame of play.
+        Assert.Equal([ExitTransition, "STAGE: Exit GameStart", "STAGE: Enter Play", "open GameHudWindow",
+            "Level_Test: no drawing plane (DrawPlaneView); strokes draw nothing in this level."], _level.Journal);
         Assert.Equal(EGameStage.Play, _level.Stages.CurrentStage);
     }
 
