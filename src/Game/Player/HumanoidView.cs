@@ -6,8 +6,7 @@ namespace Inkguard.Game.Player;
 
 /// <summary>
 /// The common view of the character and the enemies: one operation per animation the game can ask
-/// for, each written to the humanoid animator by parameter name. Random variants come from the
-/// run's random source, so a recorded run plays back the same.
+/// for, each written to the humanoid animator by parameter name.
 /// </summary>
 public abstract class HumanoidView : LinkableView
 {
@@ -94,19 +93,19 @@ public abstract class HumanoidView : LinkableView
 
     public virtual void OnAttack()
     {
-        Animator.SetFloat(BlendAttackIndex, Runtime.Random.RangeInclusive(0, 7));
+        Animator.SetFloat(BlendAttackIndex, Runtime.Random.Next(0, 8));
         Animator.SetTrigger(Attack);
     }
 
     public virtual void OnHit()
     {
-        Animator.SetFloat(BlendHitIndex, Runtime.Random.RangeInclusive(0, 5));
+        Animator.SetFloat(BlendHitIndex, Runtime.Random.Next(0, 6));
         Animator.SetTrigger(Hit);
     }
 
     public virtual void OnFall()
     {
-        Animator.SetFloat(BlendFallIndex, Runtime.Random.RangeInclusive(0, 6));
+        Animator.SetFloat(BlendFallIndex, Runtime.Random.Next(0, 7));
         Animator.SetTrigger(Fall);
     }
 
@@ -114,7 +113,7 @@ public abstract class HumanoidView : LinkableView
     public virtual void OnDance()
     {
         if (Animator.GetCurrentAnimatorStateInfo(0).IsName("Dance")) return;
-        Animator.SetFloat(BlendDanceIndex, Runtime.Random.RangeInclusive(0, 3));
+        Animator.SetFloat(BlendDanceIndex, Runtime.Random.Next(0, 4));
         Animator.SetTrigger(Dance);
     }
 
