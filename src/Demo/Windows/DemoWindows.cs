@@ -1,4 +1,6 @@
-namespace Inkguard.Game.Windows.Demo;
+using Inkguard.Game.Windows;
+
+namespace Inkguard.Demo.Windows;
 
 public sealed class FirstDemoWindow : WindowBase
 {
