@@ -7,7 +7,3 @@ public abstract class DemoPanelController<TView> : UiController<TView> where TVi
 {
     protected override void OnHasFocus(bool inFocus) => View.SetDimmed(!inFocus);
 }
-
-public sealed class FirstDemoController : DemoPanelController<FirstDemoView>;
-public sealed class SecondDemoController : DemoPanelController<SecondDemoView>;
-public sealed class PopUpDemoController : DemoPanelController<PopUpDemoView>;

@@ -24,7 +24,3 @@ public abstract class DemoPanelView : UiView
         Panel.Color = new Color(lit.R * k, lit.G * k, lit.B * k, lit.A);
     }
 }
-
-public sealed class FirstDemoView : DemoPanelView;
-public sealed class SecondDemoView : DemoPanelView;
-public sealed class PopUpDemoView : DemoPanelView;
