@@ -35,6 +35,19 @@ public static class ComponentTypes
         }
     }
 
+    /// <summary>Every known component class name (for suggestions in errors).</summary>
+    public static IReadOnlyList<string> Names
+    {
+        get
+        {
+            lock (Gate)
+            {
+                ScanAll();
+                return ByName.Keys.Order(StringComparer.Ordinal).ToList();
+            }
+        }
+    }
+
     private static void ScanAll()
     {
         foreach (var assembly in OurAssemblies.All()) Scan(assembly);
