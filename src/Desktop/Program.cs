@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Inkguard.Demo.Navigation;
 using Inkguard.Desktop;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Raylib.Hosting;
@@ -46,8 +47,10 @@ catch (DirectoryNotFoundException e)
     return 1;
 }
 ContentLibrary.UseContent(runtime);
-// Scene files name the game's components; make them known even before any game code has run.
+// Scene files name the game's components (and the demo scenes' own); make them known even before
+// any of that code has run.
 ComponentTypes.RegisterAssembly(typeof(Inkguard.Game.Windows.WindowBase).Assembly);
+ComponentTypes.RegisterAssembly(typeof(ChaseTarget).Assembly);
 var startScene = session.StartScene ?? LaunchOptions.DefaultScene;
 if (!runtime.Scenes.IsInBuild(startScene))
 {
