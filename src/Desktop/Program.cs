@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Inkguard.Desktop;
+using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Raylib.Hosting;
 using Inkguard.Engine.Reactive;
@@ -34,6 +35,16 @@ catch (DirectoryNotFoundException e)
 ContentLibrary.UseContent(runtime);
 // Scene files name the game's components; make them known even before any game code has run.
 ComponentTypes.RegisterAssembly(typeof(Inkguard.Game.Windows.WindowBase).Assembly);
+// A scene that cannot be composed (an installer missing or doubled) ends the run with exit 1,
+// whether its context runs as the scene loads or later in a frame (a level's context, run by the
+// scene loader): the error is one line naming the scene and the object at fault.
+using var quit = new CancellationTokenSource();
+bool compositionFailed = false;
+runtime.Module<ContextHost>().ContextFailed += _ =>
+{
+    compositionFailed = true;
+    quit.Cancel();
+};
 var startScene = options.Scene ?? LaunchOptions.DefaultScene;
 if (!runtime.Scenes.IsInBuild(startScene))
 {
@@ -44,7 +55,7 @@ try
 {
     runtime.Scenes.LoadSceneNow(startScene);
 }
-catch (ContentException e)
+catch (Exception e) when (e is ContentException or CompositionException)
 {
     runtime.Log.Error(e.Message);
     return 1;
@@ -52,7 +63,6 @@ catch (ContentException e)
 
 // Ctrl+C or a terminate request ends the run at the end of a frame, so the game shuts down as when
 // its window closes (unsaved preferences are saved) instead of being cut off.
-using var quit = new CancellationTokenSource();
 void Stop(PosixSignalContext context)
 {
     context.Cancel = true;
@@ -73,4 +83,4 @@ catch (InvalidOperationException e) when (!options.Headless)
     runtime.Log.Error($"{e.Message} Use --headless to run without a window.");
     return 1;
 }
-return 0;
+return compositionFailed ? 1 : 0;
