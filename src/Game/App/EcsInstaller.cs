@@ -1,8 +1,10 @@
 using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Scenes;
+using Inkguard.Game.Drawing;
 using Inkguard.Game.Flow;
 using Inkguard.Game.Level;
+using Inkguard.Game.Player;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.App;
@@ -61,9 +63,18 @@ public sealed class EcsInstaller : SceneInstaller
     {
         Bind<GameContext>(container);
         Bind<SaveGameDataSystem>(container);
+        Bind<PlayerMoveSystem>(container);
+        Bind<DestroySystem>(container);
+        Bind<LevelCompleteObserverSystem>(container);
+        Bind<InitPlayerSystem>(container);
+        Bind<TestGameSystem>(container);
         Bind<InitGateSystem>(container);
         Bind<InitRoadResourcesSystem>(container);
         Bind<ChoiceReactSystem>(container);
+        Bind<InitFinishSystem>(container);
+        Bind<DrawObjectsSystem>(container);
+        Bind<LevelCleanupSystem>(container);
+        Bind<InitDrawnObstacleView>(container);
     }
 
     private static void Bind<T>(DiContainer container) where T : class, IEcsSystem =>
