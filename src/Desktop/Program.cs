@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Inkguard.Demo.Navigation;
 using Inkguard.Desktop;
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
@@ -47,8 +48,10 @@ catch (DirectoryNotFoundException e)
     return 1;
 }
 ContentLibrary.UseContent(runtime);
-// Scene files name the game's components; make them known even before any game code has run.
+// Scene files name the game's components (and the demo scenes' own); make them known even before
+// any of that code has run.
 ComponentTypes.RegisterAssembly(typeof(Inkguard.Game.Windows.WindowBase).Assembly);
+ComponentTypes.RegisterAssembly(typeof(ChaseTarget).Assembly);
 // A scene that cannot be composed (an installer missing or doubled) ends the run with exit 1,
 // whether its context runs as the scene loads or later in a frame (a level's context, run by the
 // scene loader): the error is one line naming the scene and the object at fault.
