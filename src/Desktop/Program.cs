@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Inkguard.Demo.Navigation;
 using Inkguard.Desktop;
+using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Raylib.Hosting;
 using Inkguard.Engine.Reactive;
@@ -51,6 +52,16 @@ ContentLibrary.UseContent(runtime);
 // any of that code has run.
 ComponentTypes.RegisterAssembly(typeof(Inkguard.Game.Windows.WindowBase).Assembly);
 ComponentTypes.RegisterAssembly(typeof(ChaseTarget).Assembly);
+// A scene that cannot be composed (an installer missing or doubled) ends the run with exit 1,
+// whether its context runs as the scene loads or later in a frame (a level's context, run by the
+// scene loader): the error is one line naming the scene and the object at fault.
+using var quit = new CancellationTokenSource();
+bool compositionFailed = false;
+runtime.Module<ContextHost>().ContextFailed += _ =>
+{
+    compositionFailed = true;
+    quit.Cancel();
+};
 var startScene = session.StartScene ?? LaunchOptions.DefaultScene;
 if (!runtime.Scenes.IsInBuild(startScene))
 {
@@ -61,7 +72,7 @@ try
 {
     runtime.Scenes.LoadSceneNow(startScene);
 }
-catch (ContentException e)
+catch (Exception e) when (e is ContentException or CompositionException)
 {
     runtime.Log.Error(e.Message);
     return 1;
@@ -69,7 +80,6 @@ catch (ContentException e)
 
 // Ctrl+C or a terminate request ends the run at the end of a frame, so the game shuts down as when
 // its window closes (unsaved preferences are saved) instead of being cut off.
-using var quit = new CancellationTokenSource();
 void Stop(PosixSignalContext context)
 {
     context.Cancel = true;
@@ -102,4 +112,4 @@ catch (InvalidOperationException e) when (!options.Headless)
     return 1;
 }
 bool agreed = session.Finish();
-return drawn && agreed ? 0 : 1;
+return drawn && agreed && !compositionFailed ? 0 : 1;

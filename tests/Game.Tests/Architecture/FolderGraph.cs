@@ -23,7 +23,7 @@ internal static class FolderGraph
         ["Engine/Timing"] = [],
         ["Engine/Input"] = [],
         ["Engine/Core"] = ["Engine/Input", "Engine/Logging", "Engine/Timing"],
-        ["Engine/Scenes"] = ["Engine/Core"],
+        ["Engine/Scenes"] = ["Engine/Core", "Engine/Logging"],
         ["Engine/Rendering"] = ["Engine/Core", "Engine/Logging"],
         ["Engine/Storage"] = ["Engine/Core", "Engine/Logging"],
         ["Engine/Reactive"] = ["Engine/Core", "Engine/Logging", "Engine/Timing"],
