@@ -18,6 +18,7 @@ public static class EcsEntityCreationExt
         world.Add<LinkComponent>(entity).View = view;
         world.Add<EventAddComponent<MonoLinkComponent<TV>>>(entity);
         if (view is IReinitializable reinitializable) world.Add<ReinitializableComponent>(entity).Value = reinitializable;
+        if (view is LinkableView linkable) linkable.World = world;
         view.Link(entity);
         if (view is IMonoLinkCreator creator) creator.CreateLinks(world);
         return entity;

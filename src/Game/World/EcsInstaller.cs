@@ -1,6 +1,9 @@
 using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Scenes;
+using Inkguard.Game.Drawing;
+using Inkguard.Game.Enemies;
+using Inkguard.Game.Enemies.Hazards;
 using Inkguard.Game.Flow;
 using Inkguard.Game.Persistence;
 
@@ -60,6 +63,16 @@ public sealed class EcsInstaller : SceneInstaller
     {
         Bind<GameContext>(container);
         Bind<SaveGameDataSystem>(container);
+        Bind<DestroySystem>(container);
+        Bind<InitObstacleSystem>(container);
+        Bind<TimeLockSystem>(container);
+        Bind<EnemySpawnSystem>(container);
+        Bind<SpawnersActivationSystem>(container);
+        Bind<InitEnemySystem>(container);
+        Bind<EnemyNavigationSystem>(container);
+        Bind<InitExplosionBarrelSystem>(container);
+        Bind<InitSawSystem>(container);
+        Bind<TimerPathUpdateSystem>(container);
     }
 
     private static void Bind<T>(DiContainer container) where T : class, IEcsSystem =>

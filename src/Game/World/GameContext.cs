@@ -12,13 +12,15 @@ namespace Inkguard.Game.World;
 /// </summary>
 public sealed class GameContext : IEcsInitSystem
 {
-    // Still to join, in this order around the fields below: the tuning configuration (before SceneData),
-    // the scene loader (after GameStage), the character and camera filters (after the loader) and the
-    // run-data filter (after World).
+    // Optional while the boot work that binds them is on its way; a level without them reads null.
+    [Inject(Optional = true)] public IGameConfig GameConfig = null!;
 
     [Inject] public SceneData SceneData = null!;
 
     [Inject] public IGameStageService GameStage = null!;
+
+    /// <summary>The character (one per level), by its untyped link so that every folder may read it.</summary>
+    public EcsFilter<LinkComponent, PlayerComponent> Player = null!;
 
     public EcsFilter<GameDataComponent> GameData = null!;
 

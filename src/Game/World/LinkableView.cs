@@ -13,6 +13,13 @@ public abstract class LinkableView : Component, ILinkable
     [NonSerialized]
     public EcsEntity Entity;
 
+    /// <summary>
+    /// The world of the linked entity, set just before <see cref="Link"/>: views add and change their
+    /// entity's components through it (the character its hit points, a pickup its removal request).
+    /// </summary>
+    [NonSerialized]
+    public EcsWorld? World;
+
     public int Hash => Transform.GetHashCode();
 
     public int EngineInstanceId => GameObject.InstanceId;

@@ -37,6 +37,8 @@ public class StageServiceTests : IDisposable
         Assert.Equal(["GameStartStageSystem", "PlayStageSystem", "GameOverStageSystem", "LevelCompletedStageSystem",
             "RestartGameStageSystem", "MenuShopStageSystem", "MainMenuStageSystem", "LoadNextLevelStageSystem",
             "GameStageService", "GameContext", "GameStageUpdateSystem", "SaveGameDataSystem",
+            "DestroySystem", "InitObstacleSystem", "TimeLockSystem", "EnemySpawnSystem", "SpawnersActivationSystem",
+            "InitEnemySystem", "EnemyNavigationSystem", "InitExplosionBarrelSystem", "InitSawSystem", "TimerPathUpdateSystem",
             "EcsOneFrameRemoval<PointerUpComponent>", "EcsOneFrameRemoval<PointerDragComponent>",
             "EcsOneFrameRemoval<PointerDownComponent>", "EcsOneFrameRemoval<StickInputComponent>"], bootstrap.Systems.Select(SystemName));
         var context = _level.Context.Container.Resolve<GameContext>();

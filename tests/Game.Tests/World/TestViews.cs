@@ -10,7 +10,6 @@ public class EnemyTestView : LinkableView;
 /// <summary>Notes what its entity already carried when it was linked, and what it created afterwards.</summary>
 public sealed class ResettableTestView : LinkableView, IReinitializable, IMonoLinkCreator
 {
-    public EcsWorld? World;
     public List<string> Seen = new();
     public int Resets;
 

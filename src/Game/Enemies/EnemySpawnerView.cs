@@ -1,0 +1,59 @@
+using Inkguard.Ecs;
+using Inkguard.Engine.Core;
+using Inkguard.Engine.Scenes;
+using Inkguard.Game.World;
+
+namespace Inkguard.Game.Enemies;
+
+/// <summary>
+/// A place along the road that produces enemies, one at a time with a pause after each, up to its
+/// quota, while the character is within the band of distances in front of it.
+/// </summary>
+public sealed class EnemySpawnerView : LinkableView, IReinitializable
+{
+    /// <summary>Seconds of pause after each enemy.</summary>
+    public float SpawnCooldown;
+
+    /// <summary>The most enemies it produces in one run of the level.</summary>
+    public int MaxSpawned;
+
+    /// <summary>The enemy produced (a template whose root carries an <see cref="EnemyView"/>).</summary>
+    public Template? EnemyViewPrefab;
+
+    /// <summary>Where new enemies appear.</summary>
+    public Transform? SpawnPosition;
+
+    /// <summary>
+    /// Set when the level data leaves the spawner unable to produce its enemy: it never spawns and
+    /// counts its quota as spent, so the level can still be won.
+    /// </summary>
+    public bool IsBroken { get; private set; }
+
+    public override void Link(EcsEntity entity)
+    {
+        base.Link(entity);
+        World!.Add<SpawnerComponent>(entity);
+        if (EnemyViewPrefab is null) Break("EnemyViewPrefab is missing");
+        else if (SpawnPosition is null) Break("SpawnPosition is missing");
+    }
+
+    public void Reinitialize()
+    {
+        var world = World;
+        if (world is null || !world.IsAlive(Entity)) return;
+        world.Get<SpawnerComponent>(Entity).SpawnedCount = IsBroken ? MaxSpawned : 0;
+        world.Remove<ActiveComponent>(Entity);
+    }
+
+    /// <summary>
+    /// Logs a level-data error naming the scene file, the spawner's object path and what is missing,
+    /// and takes the spawner out of the level's count.
+    /// </summary>
+    internal void Break(string problem)
+    {
+        var go = GameObject;
+        go.Runtime.Log.Error($"content/scenes/{go.Scene.Name}.json: {go.Transform.HierarchyPath}: {nameof(EnemySpawnerView)}: {problem}; this spawner produces no enemies");
+        IsBroken = true;
+        if (World is { } world && world.IsAlive(Entity)) world.Get<SpawnerComponent>(Entity).SpawnedCount = MaxSpawned;
+    }
+}
