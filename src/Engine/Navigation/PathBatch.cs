@@ -61,7 +61,7 @@ internal sealed class PathBatch : IDisposable
         int helpers = Math.Min(_threads.Length, count - 1);
         _running = helpers;
         _done.Reset();
-        _start.Release(helpers);
+        if (helpers > 0) _start.Release(helpers);
         Drain(_own);
         if (helpers > 0) _done.Wait();
         _from = _to = Array.Empty<Vector3>();
@@ -105,7 +105,7 @@ internal sealed class PathBatch : IDisposable
     {
         if (_stopping) return;
         _stopping = true;
-        _start.Release(_threads.Length);
+        if (_threads.Length > 0) _start.Release(_threads.Length);
         foreach (var thread in _threads) thread.Join();
         _start.Dispose();
         _done.Dispose();
