@@ -87,6 +87,8 @@ internal sealed class PathBatch : IDisposable
             _threads[k] = thread;
             thread.Start(_finders[k]);
         }
+        // The first wait that really blocks makes the event's lock: make it now rather than in a batch.
+        _done.Wait(1);
     }
 
     private void Work(object? state)
