@@ -1,25 +1,31 @@
 using Inkguard.Ecs;
+using Inkguard.Engine.Composition;
+using Inkguard.Engine.Timing;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Drawing;
 
 /// <summary>
-/// The one way things leave a level at run time: once its wait is over, a requested entity's view
-/// object is destroyed, then the entity. The test comes before the wait grows, so a request with no
-/// delay is served at the next run.
+/// The one way things leave a level at run time: an entity given a <see cref="DelayedDestroyComponent"/>
+/// waits out its delay, then its view's object and the entity go together. The wait is tested before
+/// time is added, so a delay of 0 goes on the first run after the request. Runs in every stage.
 /// </summary>
 public sealed class DestroySystem : IEcsUpdateSystem
 {
-    private readonly GameContext _context;
+    private readonly FrameTime _time;
+    private readonly EcsWorld _world = null!;
     private readonly EcsFilter<LinkComponent, DelayedDestroyComponent> _requests = null!;
 
-    public DestroySystem(GameContext context) => _context = context;
+    public DestroySystem(DiContainer container)
+        : this(container.Runtime.Time)
+    {
+    }
+
+    internal DestroySystem(FrameTime time) => _time = time;
 
     public void Run()
     {
         if (_requests.IsEmpty) return;
-        var time = _context.SceneData.Runtime.Time;
-        var world = _requests.World;
         foreach (var i in _requests)
         {
             ref var request = ref _requests.Get2(i);
@@ -28,9 +34,10 @@ public sealed class DestroySystem : IEcsUpdateSystem
                 var view = _requests.Get1(i).View;
                 var entity = _requests.GetEntity(i);
                 view.Destroy();
-                world.DestroyEntity(entity);
+                _world.DestroyEntity(entity);
+                continue;
             }
-            else request.TimePassed += request.IsUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime;
+            request.TimePassed += request.IsUnscaledTime ? _time.UnscaledDeltaTime : _time.DeltaTime;
         }
     }
 }

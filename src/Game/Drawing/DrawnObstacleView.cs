@@ -2,13 +2,16 @@ using Inkguard.Game.World;
 
 namespace Inkguard.Game.Drawing;
 
-/// <summary>The root of one drawn obstacle: made by code when a stroke starts, never placed in a scene.</summary>
-public class DrawnObstacleView : LinkableView, IReinitializable
+/// <summary>
+/// The root of one drawn obstacle: made by the drawing, never placed in a level. Its rigid body holds
+/// the chain in the air while the stroke is drawn and drops it as one body on release.
+/// </summary>
+public sealed class DrawnObstacleView : LinkableView, IReinitializable
 {
-    /// <summary>The obstacle's elements in the order they were laid.</summary>
-    public List<DrawnObstacleElementView> Elements = new();
+    /// <summary>The elements in the order they were laid.</summary>
+    public readonly List<DrawnObstacleElementView> Elements = new();
 
-    /// <summary>A restart removes the obstacle at the next destroy step.</summary>
+    /// <summary>Obstacles are removed on restart rather than reset.</summary>
     public void Reinitialize()
     {
         if (World is { } world && world.IsAlive(Entity)) world.GetOrAdd<DelayedDestroyComponent>(Entity);

@@ -60,13 +60,13 @@ public sealed class EnemyNavigationSystem : IEcsUpdateSystem
             enemy.TargetShiftChangeTimer -= dt;
             if (enemy.SpeedChangeTimer <= 0)
             {
-                enemy.SpeedChangeTimer = EnemyView.Draw(view.ChangeTimerRange);
-                enemy.CurrentSpeed = EnemyView.Draw(view.RandomSpeedRange);
+                enemy.SpeedChangeTimer = view.Draw(view.ChangeTimerRange);
+                enemy.CurrentSpeed = view.Draw(view.RandomSpeedRange);
             }
             if (enemy.TargetShiftChangeTimer <= 0)
             {
-                enemy.TargetShiftChangeTimer = EnemyView.Draw(view.ChangeTimerRange);
-                enemy.CurrentShiftX = EnemyView.Draw(view.RandomShiftXRange);
+                enemy.TargetShiftChangeTimer = view.Draw(view.ChangeTimerRange);
+                enemy.CurrentShiftX = view.Draw(view.RandomShiftXRange);
             }
             var agent = view.NavMeshAgent;
             if (agent is null) continue;

@@ -28,7 +28,12 @@ public sealed class EnemySpawnSystem : IEcsUpdateSystem
         {
             var spawner = _ready.Get1(i).View;
             ref var count = ref _ready.Get2(i);
-            if (spawner.IsBroken || count.SpawnedCount >= spawner.MaxSpawned) continue;
+            if (count.SpawnedCount >= spawner.MaxSpawned) continue;
+            if (spawner.IsBroken || spawner.MissingData() is not null)
+            {
+                spawner.Break(spawner.MissingData() ?? "its template cannot make an enemy");
+                continue;
+            }
             var enemy = Spawn(spawner);
             if (enemy is null) continue;
             count.SpawnedCount++;

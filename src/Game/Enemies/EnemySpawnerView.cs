@@ -24,8 +24,8 @@ public sealed class EnemySpawnerView : LinkableView, IReinitializable
     public Transform? SpawnPosition;
 
     /// <summary>
-    /// Set when the level data leaves the spawner unable to produce its enemy: it never spawns and
-    /// counts its quota as spent, so the level can still be won.
+    /// Set once the level data has turned out to leave the spawner unable to produce its enemy: it
+    /// never spawns, and whenever it would, it counts its quota as spent so the level can still be won.
     /// </summary>
     public bool IsBroken { get; private set; }
 
@@ -33,27 +33,34 @@ public sealed class EnemySpawnerView : LinkableView, IReinitializable
     {
         base.Link(entity);
         World!.Add<SpawnerComponent>(entity);
-        if (EnemyViewPrefab is null) Break("EnemyViewPrefab is missing");
-        else if (SpawnPosition is null) Break("SpawnPosition is missing");
     }
 
     public void Reinitialize()
     {
         var world = World;
         if (world is null || !world.IsAlive(Entity)) return;
-        world.Get<SpawnerComponent>(Entity).SpawnedCount = IsBroken ? MaxSpawned : 0;
+        world.Get<SpawnerComponent>(Entity).SpawnedCount = 0;
         world.Remove<ActiveComponent>(Entity);
     }
 
+    /// <summary>What the spawner lacks to produce an enemy, as far as its own fields tell; null when nothing.</summary>
+    internal string? MissingData() =>
+        EnemyViewPrefab is null ? "EnemyViewPrefab is missing"
+        : SpawnPosition is null ? "SpawnPosition is missing"
+        : null;
+
     /// <summary>
-    /// Logs a level-data error naming the scene file, the spawner's object path and what is missing,
-    /// and takes the spawner out of the level's count.
+    /// The first time: logs a level-data error naming the scene file, the spawner's object path and
+    /// what is missing. Every time: the quota counts as spent.
     /// </summary>
     internal void Break(string problem)
     {
-        var go = GameObject;
-        go.Runtime.Log.Error($"content/scenes/{go.Scene.Name}.json: {go.Transform.HierarchyPath}: {nameof(EnemySpawnerView)}: {problem}; this spawner produces no enemies");
-        IsBroken = true;
+        if (!IsBroken)
+        {
+            var go = GameObject;
+            go.Runtime.Log.Error($"content/scenes/{go.Scene.Name}.json: {go.Transform.HierarchyPath}: {nameof(EnemySpawnerView)}: {problem}; this spawner produces no enemies");
+            IsBroken = true;
+        }
         if (World is { } world && world.IsAlive(Entity)) world.Get<SpawnerComponent>(Entity).SpawnedCount = MaxSpawned;
     }
 }

@@ -14,7 +14,8 @@ namespace Inkguard.Game.Enemies;
 /// </summary>
 public class EnemyView : HumanoidView, IReinitializable, IMonoLinkCreator, IDeathView, IPlayerAttackerView
 {
-    public NavAgent? NavMeshAgent;
+    /// <summary>The enemy's agent; a template without one is a level-data error the spawner reports.</summary>
+    public NavAgent NavMeshAgent = null!;
 
     /// <summary>Least and most seconds between changes of speed and of lateral shift.</summary>
     public Vector2 ChangeTimerRange;
@@ -73,6 +74,6 @@ public class EnemyView : HumanoidView, IReinitializable, IMonoLinkCreator, IDeat
         world.GetOrAdd<DelayedDestroyComponent>(Entity);
     }
 
-    /// <summary>A uniform draw between the pair's x (least) and y (most).</summary>
-    internal static float Draw(Vector2 range) => GameRandom.Range(range.X, range.Y);
+    /// <summary>A uniform draw between the pair's x (least) and y (most), from the run's one source of chance.</summary>
+    internal float Draw(Vector2 range) => Runtime.Random.Range(range);
 }

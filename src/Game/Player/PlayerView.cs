@@ -1,4 +1,7 @@
+using System.Numerics;
 using Inkguard.Ecs;
+using Inkguard.Engine.Animation;
+using Inkguard.Engine.Core;
 using Inkguard.Engine.Navigation;
 using Inkguard.Engine.Reactive;
 using Inkguard.Engine.Scenes;
@@ -6,45 +9,117 @@ using Inkguard.Game.World;
 
 namespace Inkguard.Game.Player;
 
-/// <summary>The character's view: its hit points, its navigation agent and the damage effect.</summary>
-public class PlayerView : HumanoidView, IReinitializable, IMonoLinkCreator
+/// <summary>
+/// The character: hit points, the pose it starts the level in (a restart puts it back there), its
+/// navigation agent, the damage and gate effects, and a sideways lean of a few body parts.
+/// </summary>
+public sealed class PlayerView : HumanoidView, IReinitializable, IMonoLinkCreator
 {
+    /// <summary>How long an effect of being hurt stays.</summary>
+    public const float DamageEffectLifetime = 5f;
+
+    /// <summary>How long the agent stays off after a restart, so that it comes back at the start pose.</summary>
+    public const float AgentRestartDelay = 0.1f;
+
+    /// <summary>How long one turn request holds the lean.</summary>
+    public const float TurnHoldTime = 0.2f;
+
+    private static readonly int Beam = Animator.StringToHash("Beam");
+
+    [SerializeField] private Vector3 _initialPosition;
+    [SerializeField] private Quaternion _initialRotation = Quaternion.Identity;
+
+    /// <summary>Plays the effect of passing a gate.</summary>
+    public Animator? BeamAnimator;
+
+    /// <summary>Shown where the character stands when it is hurt.</summary>
+    public Template? DamageEffectPrefab;
+
+    /// <summary>Body parts that lean sideways (their local Y angle follows the lean).</summary>
+    public List<Transform> SideMoveRotateViews = new();
+
+    [SerializeField] private float _targetTurn;
+    [SerializeField] private float _currentTurn;
+    [SerializeField] private float _resetTurnDelay;
+
+    /// <summary>Lean change per second.</summary>
+    public float TurnSpeed = 5f;
+
+    /// <summary>Lean angle in degrees at full lean.</summary>
+    public float MaxTurnAngle = 20f;
+
     public int StartHP = 1;
 
-    /// <summary>Walks the character (its speed and turning are the agent's own settings).</summary>
-    public NavAgent? NavMeshAgent;
+    public NavAgent NavMeshAgent = null!;
 
-    /// <summary>Shown on the character for 5 s each time a road obstacle hurts it.</summary>
-    public Template? DamageEffectPrefab;
+    /// <summary>The current lean, −1 to 1.</summary>
+    public float CurrentTurn => _currentTurn;
 
     public override void Link(EcsEntity entity)
     {
         base.Link(entity);
         World!.Add<PlayerComponent>(entity).HP = StartHP;
-    }
-
-    public void Reinitialize()
-    {
-        if (World is { } world && world.IsAlive(Entity)) world.Get<PlayerComponent>(Entity).HP = StartHP;
+        _initialPosition = Transform.Position;
+        _initialRotation = Transform.Rotation;
     }
 
     public void CreateLinks(EcsWorld world)
     {
     }
 
+    public void Reinitialize()
+    {
+        var world = World!;
+        if (world.Has<DeathComponent>(Entity)) world.Remove<DeathComponent>(Entity);
+        OnIdle();
+        Transform.SetPositionAndRotation(_initialPosition, _initialRotation);
+        world.Get<PlayerComponent>(Entity).HP = StartHP;
+        Runtime.Reactive().After(AgentRestartDelay, GameObject, () =>
+        {
+            NavMeshAgent.Enabled = true;
+            NavMeshAgent.ResetPath();
+        });
+    }
+
+    /// <summary>The character plays no death: it only stops for good.</summary>
     public override void OnDeath()
     {
-        if (NavMeshAgent is null) return;
         NavMeshAgent.ResetPath();
         NavMeshAgent.Enabled = false;
     }
 
-    /// <summary>A damage effect on the character, gone 5 s later.</summary>
+    /// <summary>Shows a hurt effect where the character stands; each one goes 5 s later.</summary>
     public void OnDamage()
     {
         if (DamageEffectPrefab is null) return;
         var effect = Runtime.Module<ContentLibrary>().Instantiate(DamageEffectPrefab, Transform, instantiateInWorldSpace: true);
         effect.Transform.Position = Transform.Position;
-        Runtime.Reactive().After(5, effect, effect.Destroy);
+        Runtime.Reactive().After(DamageEffectLifetime, effect, effect.Destroy);
+    }
+
+    public void DoBeam() => BeamAnimator?.SetTrigger(Beam);
+
+    public void OnTake()
+    {
+    }
+
+    public void OnTurn(float turnDirection)
+    {
+        _resetTurnDelay = TurnHoldTime;
+        _targetTurn = turnDirection > 0 ? 1 : turnDirection < 0 ? -1 : 0;
+    }
+
+    protected override void Update()
+    {
+        float dt = Runtime.Time.DeltaTime;
+        _currentTurn = MathEx.MoveTowards(_currentTurn, _targetTurn, TurnSpeed * dt);
+        _resetTurnDelay -= dt;
+        if (_resetTurnDelay <= 0) _targetTurn = 0;
+        float angle = _currentTurn * MaxTurnAngle;
+        foreach (var part in SideMoveRotateViews)
+        {
+            var euler = part.LocalEulerAngles;
+            part.LocalEulerAngles = new Vector3(euler.X, angle, euler.Z);
+        }
     }
 }

@@ -1,6 +1,5 @@
 using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
-using Inkguard.Game.Flow;
 using Inkguard.Game.Persistence;
 
 namespace Inkguard.Game.World;
@@ -19,12 +18,19 @@ public sealed class GameContext : IEcsInitSystem
 
     [Inject] public IGameStageService GameStage = null!;
 
+    [Inject(Optional = true)] public ISceneLoadingManager LoadingManager = null!;
+
     /// <summary>The character (one per level), by its untyped link so that every folder may read it.</summary>
     public EcsFilter<LinkComponent, PlayerComponent> Player = null!;
+
+    /// <summary>The camera group (one per level).</summary>
+    public EcsFilter<LinkComponent, MainCameraComponent> Camera = null!;
 
     public EcsFilter<GameDataComponent> GameData = null!;
 
     public EcsWorld World = null!;
+
+    public EcsFilter<RuntimeDataComponent> RuntimeData = null!;
 
     [Inject] public SignalBus SignalBus = null!;
 

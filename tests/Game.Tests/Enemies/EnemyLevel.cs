@@ -8,6 +8,7 @@ using Inkguard.Engine.Navigation;
 using Inkguard.Engine.Physics;
 using Inkguard.Engine.Scenes;
 using Inkguard.Game.Enemies;
+using Inkguard.Game.App;
 using Inkguard.Game.Flow;
 using Inkguard.Game.Player;
 using Inkguard.Game.Tests.Support;
@@ -15,15 +16,6 @@ using Inkguard.Game.Windows;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Tests.Enemies;
-
-/// <summary>Tuning for code-built levels; tests change it before or between frames.</summary>
-public sealed class TestGameConfig : IGameConfig
-{
-    public GlobalConfig Global = new() { SpawnerActivationDistance = 12, SpawnerDeactivationDistance = 40, CleanupDistance = 35, MaxDrawSumDistance = 8 };
-    public EnemyConfig Enemy = new() { DistancePlayerToEnemySpeedMultiplier = FloatCurve.Constant(1) };
-    public GlobalConfig GlobalConfig => Global;
-    public EnemyConfig EnemyConfig => Enemy;
-}
 
 /// <summary>
 /// A level built in code around the real schedule: a road 10 m wide and 100 m long with a walkable
@@ -81,7 +73,7 @@ public sealed class EnemyLevel : IDisposable
             road.AddComponent<NavSurfaceSource>();
             road.AddComponent<BoxCollider>();
             var character = scene.CreateObject("Character");
-            character.Layer = Layers.Player;
+            character.Layer = GameLayers.Player;
             character.AddComponent<Animator>();
             Character = character.AddComponent<PlayerView>();
             Character.Animator = character.GetComponent<Animator>()!;

@@ -119,8 +119,8 @@ public sealed class SpawnerTests : IDisposable
         var view = template.GetComponent<EnemyView>()!;
         view.ChangeTimerRange = new Vector2(1, 2);
         view.RandomSpeedRange = new Vector2(10, 20);
-        GameRandom.Seed(7);
-        var draws = new Random(7);
+        _level.Runtime.Random.Reseed(7);
+        var draws = new Engine.Core.RandomSource(7);
         float timer = 1 + draws.NextSingle(), speed = 10 + 10 * draws.NextSingle(), shiftTimer = 1 + draws.NextSingle();
         _level.Link(view);
         var enemy = _level.World.Get<EnemyComponent>(view.Entity);
@@ -168,9 +168,12 @@ public sealed class SpawnerTests : IDisposable
         Assert.Equal(0, _level.EnemyCount);
         Assert.Equal(4, Spawned(spawner));
         Assert.Equal($"content/scenes/{EnemyLevel.SceneName}.json: Spawner 20: EnemySpawnerView: {problem}; this spawner produces no enemies", Assert.Single(_level.Errors));
+        Assert.Equal(EGameStage.LevelCompleted, _level.Stages.CurrentStage);
         Restart();
+        _level.Play();
         _level.Frames(60);
         Assert.Equal(4, Spawned(spawner));
         Assert.Equal(0, _level.EnemyCount);
+        Assert.Single(_level.Errors);
     }
 }

@@ -1,7 +1,9 @@
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Storage;
+using Inkguard.Game.App;
 using Inkguard.Game.Persistence;
+using Inkguard.Game.World;
 
 namespace Inkguard.Game.Tests.Support;
 
@@ -16,10 +18,18 @@ internal sealed class TestApplication : IDisposable
         DataFolder = Path.Combine(Path.GetTempPath(), "inkguard-app-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         runtime.Module<StorageModule>().Open(DataFolder);
-        Context = runtime.Module<ContextHost>().BuildApplicationContext(new DelegateInstaller(CommonGameDataInstaller.InstallServices));
+        Context = runtime.Module<ContextHost>().BuildApplicationContext(new DelegateInstaller(container =>
+        {
+            CommonGameDataInstaller.InstallServices(container);
+            container.BindInterfacesAndSelfTo<VibrationService>().AsSingle();
+            container.BindInstance<IAnalyticsService>(new RecordingAnalytics(Reports));
+        }));
     }
 
     public string DataFolder { get; }
+
+    /// <summary>Progression events and the publisher's level calls, in order.</summary>
+    public ReportJournal Reports { get; } = new();
     public ApplicationContext Context { get; }
 
     public void Dispose()

@@ -3,7 +3,6 @@ using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
 using Inkguard.Engine.Scenes;
-using Inkguard.Game.Flow;
 using Inkguard.Game.Tests.Support;
 using Inkguard.Game.World;
 
@@ -51,5 +50,23 @@ public sealed class LevelSceneFileTests : IDisposable
         Assert.Equal(8, context.Container.Resolve<EcsWorld>().EntityCount);
         Assert.Empty(log.Errors);
         Assert.Empty(log.Warnings);
+    }
+
+    [Theory]
+    [InlineData("Ground", GameLayers.Ground)]
+    [InlineData("DrawPlane", GameLayers.DrawPlane)]
+    [InlineData("Drawn", GameLayers.Drawn)]
+    public void A_scene_file_may_name_the_games_layers(string layer, int number)
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(_root, "templates"));
+        File.WriteAllText(Path.Combine(_root, "scenes", "Layered.json"),
+            $$"""{ "objects": [ { "name": "Thing", "layer": "{{layer}}" } ] }""");
+        using var rt = new Runtime(new Log(console: false));
+        ContentLibrary.UseContent(rt, _root);
+
+        var scene = rt.Scenes.LoadSceneNow("Layered");
+
+        Assert.Equal(number, scene.GetRootGameObjects().Single().Layer);
     }
 }
