@@ -1,6 +1,5 @@
 using Inkguard.Ecs;
 using Inkguard.Engine.Scenes;
-using Inkguard.Game.Flow;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Enemies;
