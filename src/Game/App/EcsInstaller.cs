@@ -35,6 +35,7 @@ public sealed class EcsInstaller : SceneInstaller
         BindStages(container);
         BindSystems(container);
         container.BindInterfacesTo<EcsMainBootstrap>().AsSingle();
+        container.BindInterfacesTo<LevelWatchService>().AsSingle();
     }
 
     /// <summary>The stage systems (each registers its stage entity when the world starts), the stage update, then the stage service.</summary>
