@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Inkguard.Bench.Harness;
 using Inkguard.Ecs;
+using Inkguard.Engine.Animation;
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
@@ -35,6 +36,8 @@ public sealed class DrawSuite : IBenchSuite
     private sealed class BenchConfig : IGameConfig
     {
         public GlobalConfig GlobalConfig => new() { MaxDrawSumDistance = 1000 };
+
+        public EnemyConfig EnemyConfig => new() { DistancePlayerToEnemySpeedMultiplier = FloatCurve.Constant(1) };
     }
 
     private sealed class NoAnalytics : IAnalyticsService

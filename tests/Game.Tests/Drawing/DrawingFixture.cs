@@ -11,7 +11,6 @@ using Inkguard.Game.App;
 using Inkguard.Game.Drawing;
 using Inkguard.Game.Enemies;
 using Inkguard.Game.Player;
-using Inkguard.Game.Flow;
 using Inkguard.Game.Tests.Support;
 using Inkguard.Game.Windows;
 using Inkguard.Game.World;
@@ -211,12 +210,6 @@ public sealed class DrawingFixture : IDisposable
         _application.Dispose();
         try { Directory.Delete(_content, recursive: true); } catch (IOException) { }
     }
-}
-
-public sealed class TestGameConfig : IGameConfig
-{
-    public GlobalConfig Global;
-    public GlobalConfig GlobalConfig => Global;
 }
 
 /// <summary>An enemy as the drawing sees it: an entity with <see cref="EnemyComponent"/> whose view can die.</summary>
