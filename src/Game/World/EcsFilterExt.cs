@@ -26,4 +26,24 @@ public static class EcsFilterExt
         entity = EcsEntity.Null;
         return false;
     }
+
+    /// <summary>
+    /// The same look-up for filters led by the untyped link, so that a folder can find, say, a living
+    /// enemy or the character by its scene object without naming the view's type.
+    /// </summary>
+    public static bool TryGetLinkOf(this EcsFilter<LinkComponent> filter, GameObject? go, out EcsEntity entity)
+    {
+        if (go is not null)
+        {
+            int id = go.InstanceId;
+            for (int i = 0; i < filter.Count; i++)
+            {
+                if (filter.Get1(i).View.EngineInstanceId != id) continue;
+                entity = filter.GetEntity(i);
+                return true;
+            }
+        }
+        entity = EcsEntity.Null;
+        return false;
+    }
 }

@@ -60,6 +60,7 @@ public sealed class EcsInstaller : SceneInstaller
     public static void BindSystems(DiContainer container)
     {
         Bind<GameContext>(container);
+        Bind<GameInitializeSystem>(container);
         Bind<SaveGameDataSystem>(container);
         Bind<InitGateSystem>(container);
         Bind<InitRoadResourcesSystem>(container);

@@ -12,17 +12,25 @@ namespace Inkguard.Game.World;
 /// </summary>
 public sealed class GameContext : IEcsInitSystem
 {
-    // Still to join, in this order around the fields below: the tuning configuration (before SceneData),
-    // the scene loader (after GameStage), the character and camera filters (after the loader) and the
-    // run-data filter (after World).
+    [Inject] public IGameConfig GameConfig = null!;
 
     [Inject] public SceneData SceneData = null!;
 
     [Inject] public IGameStageService GameStage = null!;
 
+    [Inject] public ISceneLoadingManager LoadingManager = null!;
+
+    /// <summary>The character (one per level), by its untyped link so that every folder may read it.</summary>
+    public EcsFilter<LinkComponent, PlayerComponent> Player = null!;
+
+    /// <summary>The camera group (one per level).</summary>
+    public EcsFilter<LinkComponent, MainCameraComponent> Camera = null!;
+
     public EcsFilter<GameDataComponent> GameData = null!;
 
     public EcsWorld World = null!;
+
+    public EcsFilter<RuntimeDataComponent> RuntimeData = null!;
 
     [Inject] public SignalBus SignalBus = null!;
 

@@ -17,7 +17,11 @@ public sealed class LevelFixture : IDisposable
 {
     public const string SceneName = "Level_Test";
 
-    public LevelFixture()
+    /// <param name="startStages">
+    /// Let the level enter its first stage in the first frame, as a real level does. Off, the tests
+    /// drive every stage change themselves.
+    /// </param>
+    public LevelFixture(bool startStages = false)
     {
         Runtime = new Runtime(new Log(console: false));
         _application = new TestApplication(Runtime);
@@ -40,6 +44,7 @@ public sealed class LevelFixture : IDisposable
         bus.Subscribe<SignalOpenWindow>(s => Journal.Add($"open {s.Type.Name}"), EWindowLayer.Local);
         bus.Subscribe<SignalBackWindow>(_ => Journal.Add("back"), EWindowLayer.Local);
         Stages = Context.Container.Resolve<IGameStageService>();
+        if (!startStages) Context.Container.Resolve<GameInitializeSystem>().ScheduledStart?.Dispose();
     }
 
     private readonly TestApplication _application;

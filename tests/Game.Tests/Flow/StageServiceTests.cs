@@ -36,7 +36,7 @@ public class StageServiceTests : IDisposable
         var bootstrap = _level.Context.Container.ResolveAll<Engine.Composition.ITickable>().OfType<EcsMainBootstrap>().Single();
         Assert.Equal(["GameStartStageSystem", "PlayStageSystem", "GameOverStageSystem", "LevelCompletedStageSystem",
             "RestartGameStageSystem", "MenuShopStageSystem", "MainMenuStageSystem", "LoadNextLevelStageSystem",
-            "GameStageService", "GameContext", "GameStageUpdateSystem", "SaveGameDataSystem",
+            "GameStageService", "GameContext", "GameInitializeSystem", "GameStageUpdateSystem", "SaveGameDataSystem",
             "InitGateSystem", "InitRoadResourcesSystem", "ChoiceReactSystem",
             "EcsOneFrameRemoval<PointerUpComponent>", "EcsOneFrameRemoval<PointerDragComponent>",
             "EcsOneFrameRemoval<PointerDownComponent>", "EcsOneFrameRemoval<StickInputComponent>"], bootstrap.Systems.Select(SystemName));
