@@ -12,12 +12,19 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     /// <summary>Start with the debug view (collider outlines, navigation) on; F3 toggles it.</summary>
     public bool DebugDraw { get; init; }
+    /// <summary>The seed of the run's random source (none: taken from the clock and written to the log).</summary>
+    public int? Seed { get; init; }
+    /// <summary>Write the run (seed, version, every frame's input, world fingerprints) to this file.</summary>
+    public string? Record { get; init; }
+    /// <summary>Play this recording instead of the mouse and keyboard, checking it agrees with the original run.</summary>
+    public string? Replay { get; init; }
 
     /// <summary>The scene the game opens in when no --scene is given.</summary>
     public const string DefaultScene = "Splash";
 
     public const string Usage =
-        "Usage: Inkguard [--scene NAME] [--frames N] [--screenshot FILE.png] [--headless] [--data-dir DIR] [--debug-draw]";
+        "Usage: Inkguard [--scene NAME] [--frames N] [--screenshot FILE.png] [--headless] [--data-dir DIR] [--debug-draw]"
+        + " [--seed N] [--record FILE | --replay FILE]";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -33,10 +40,33 @@ public sealed record LaunchOptions
                 "--headless" => options with { Headless = true },
                 "--data-dir" => options with { DataDir = ParseDataDir(Value()) },
                 "--debug-draw" => options with { DebugDraw = true },
+                "--seed" => options with { Seed = ParseSeed(Value()) },
+                "--record" => options with { Record = ParseFile("--record", Value()) },
+                "--replay" => options with { Replay = ParseFile("--replay", Value()) },
                 _ => throw new ArgumentException($"Unknown option \"{args[i]}\". {Usage}"),
             };
         }
+        // A replay brings its own seed, start scene and data folder: the run it repeats chose them.
+        if (options.Replay is not null)
+        {
+            var clash = options.Seed is not null ? "--seed" : options.Record is not null ? "--record"
+                : options.Scene is not null ? "--scene" : options.DataDir is not null ? "--data-dir" : null;
+            if (clash is not null)
+                throw new ArgumentException($"--replay repeats a recorded run with its own seed, scene and data, so it cannot be given {clash}.");
+        }
         return options;
+    }
+
+    private static int ParseSeed(string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
+            ? n
+            : throw new ArgumentException($"--seed takes a whole number, not \"{text}\".");
+
+    private static string ParseFile(string option, string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException($"{option} needs a file name.");
+        if (Directory.Exists(path)) throw new ArgumentException($"{option} takes a file, but \"{path}\" is a folder.");
+        return path;
     }
 
     private static int ParseFrames(string text) =>

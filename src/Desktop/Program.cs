@@ -3,6 +3,7 @@ using Inkguard.Desktop;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Raylib.Hosting;
 using Inkguard.Engine.Reactive;
+using Inkguard.Engine.Replay;
 using Inkguard.Engine.Scenes;
 using Inkguard.Engine.Storage;
 using Inkguard.Game.App;
@@ -18,11 +19,24 @@ catch (ArgumentException e)
     return 2;
 }
 
+// A recording to replay is read and checked whole before anything starts.
+RunSession session;
+try
+{
+    session = RunSession.Prepare(options);
+}
+catch (RecordingException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+using var sessionEnd = session;
+
 using var runtime = new Runtime();
 // A fault in a timer or event subscriber goes to the game's log like any other.
 ReactiveExtensions.SendUnhandledErrorsTo(runtime.Log);
-// The data folder (save file, preferences) is chosen before anything reads it.
-runtime.Module<StorageModule>().Open(options.DataDir);
+// The seed and the data folder (save file, preferences) are chosen before anything draws or reads.
+session.Begin(runtime);
 try
 {
     _ = ContentPaths.FindRoot(); // scenes, templates and the UI font are read from it
@@ -35,7 +49,7 @@ catch (DirectoryNotFoundException e)
 ContentLibrary.UseContent(runtime);
 // Scene files name the game's components; make them known even before any game code has run.
 ComponentTypes.RegisterAssembly(typeof(Inkguard.Game.Windows.WindowBase).Assembly);
-var startScene = options.Scene ?? LaunchOptions.DefaultScene;
+var startScene = session.StartScene ?? LaunchOptions.DefaultScene;
 if (!runtime.Scenes.IsInBuild(startScene))
 {
     runtime.Log.Error($"Scene \"{startScene}\" is not in the build ({string.Join(", ", runtime.Scenes.BuildList)}).");
@@ -64,17 +78,29 @@ void Stop(PosixSignalContext context)
 }
 using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
 using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-if (options.Headless && options.Frames is null) runtime.Log.Info("Running without a window until stopped (Ctrl+C).");
+if (options.Headless && options.Frames is null && options.Replay is null) runtime.Log.Info("Running without a window until stopped (Ctrl+C).");
 
-var host = new HostOptions { Frames = options.Frames, Screenshot = options.Screenshot, DebugDraw = options.DebugDraw, Quit = quit.Token };
+if (session.StartRecordingOrReplay([]) is { } cannotRecord)
+{
+    runtime.Log.Error(cannotRecord);
+    return 2;
+}
+
+var host = new HostOptions
+{
+    Frames = options.Frames, Screenshot = options.Screenshot, DebugDraw = options.DebugDraw, Quit = quit.Token,
+    Input = session.Input, Observers = session.Observers,
+};
+bool drawn = true;
 try
 {
     if (options.Headless) HeadlessHost.Run(runtime, host);
-    else if (!WindowHost.Run(runtime, host)) return 1;
+    else drawn = WindowHost.Run(runtime, host);
 }
 catch (InvalidOperationException e) when (!options.Headless)
 {
     runtime.Log.Error($"{e.Message} Use --headless to run without a window.");
     return 1;
 }
-return 0;
+bool agreed = session.Finish();
+return drawn && agreed ? 0 : 1;

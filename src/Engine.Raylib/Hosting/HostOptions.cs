@@ -1,3 +1,5 @@
+using Inkguard.Engine.Replay;
+
 namespace Inkguard.Engine.Raylib.Hosting;
 
 /// <summary>How the desktop host runs the game.</summary>
@@ -19,4 +21,8 @@ public sealed record HostOptions
     public CancellationToken Quit { get; init; }
     /// <summary>The step of one frame when it is fixed (headless runs, and windowed runs with a frame count).</summary>
     public float FixedDeltaTime { get; init; } = 1f / 60f;
+    /// <summary>Input in place of the mouse and keyboard (a replay, the autoplay player); the run ends when it has no more.</summary>
+    public IInputFeed? Input { get; init; }
+    /// <summary>Told of every frame, before and after it runs (a recorder, a replay's checks), in this order.</summary>
+    public IReadOnlyList<IFrameObserver> Observers { get; init; } = [];
 }

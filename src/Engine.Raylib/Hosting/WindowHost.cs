@@ -67,30 +67,44 @@ public sealed class WindowHost : IDisposable
         int frames = _options.Frames ?? int.MaxValue;
         int i = 0;
         for (; i < frames && !Rl.WindowShouldClose() && !_options.Quit.IsCancellationRequested; i++)
-            RunFrame(NextDelta(), i == frames - 1 ? _options.Screenshot : null);
-        // Closed before the frame count: the screenshot is of one more frame.
-        if (i < frames && _options.Screenshot is not null) RunFrame(NextDelta(), _options.Screenshot);
+            if (!RunFrame(NextDelta(), i == frames - 1 ? _options.Screenshot : null)) break;
+        // Closed before the frame count (or the input ran out): the screenshot is of one more frame,
+        // the last one drawn again when there is no input left to run another.
+        if (i < frames && _options.Screenshot is not null && !RunFrame(NextDelta(), _options.Screenshot)) DrawFrame(_options.Screenshot);
     }
 
     // A run with a frame count is scripted (screenshots, tests): it steps like the headless loop.
     private float NextDelta() =>
         _options.Frames is null ? Math.Clamp(Rl.GetFrameTime(), 0f, 0.1f) : _options.FixedDeltaTime;
 
-    /// <summary>One frame: input, the runtime's frame, drawing; optionally writes a PNG of it.</summary>
-    public void RunFrame(float dt, string? screenshot = null)
+    /// <summary>
+    /// One frame: input (the mouse and keys, or the input feed), the runtime's frame, drawing;
+    /// optionally writes a PNG of it. False, with nothing run, when the feed has no more input.
+    /// </summary>
+    public bool RunFrame(float dt, string? screenshot = null)
     {
         var screen = _runtime.Screen;
         screen.Width = Rl.GetScreenWidth();
         screen.Height = Rl.GetScreenHeight();
-        RaylibInput.Feed(_runtime.Input, screen.Height);
+        if (_options.Input is { } input)
+        {
+            if (!input.Feed(_runtime, ref dt)) return false;
+        }
+        else RaylibInput.Feed(_runtime.Input, screen.Height);
         if (Rl.IsKeyPressed(KeyboardKey.F3))
         {
             var debug = _runtime.Module<DebugDraw>();
             debug.Enabled = !debug.Enabled;
         }
 
-        _runtime.Frame(dt);
+        HeadlessHost.RunFrame(_runtime, _options.Observers, dt);
+        DrawFrame(screenshot);
+        return true;
+    }
 
+    private void DrawFrame(string? screenshot)
+    {
+        var screen = _runtime.Screen;
         var registry = _runtime.Module<RenderRegistry>();
         Rl.BeginDrawing();
         Rl.ClearBackground(_scene.Background(registry));

@@ -16,17 +16,28 @@ public static class RaylibInput
 
     /// <summary>
     /// Copies this frame's mouse and keys. A press and release between two frames still counts
-    /// as held for one frame, so quick taps are not lost. (The window system releases everything
-    /// when the window loses focus.)
+    /// as held for one frame, so quick taps are not lost. A held button whose pointer leaves the window,
+    /// or whose window loses focus, is lost to the game: the press ends there as a lift would.
     /// </summary>
     public static void Feed(InputState input, int screenHeight)
     {
         bool button = Rl.IsMouseButtonDown(MouseButton.Left) || Rl.IsMouseButtonPressed(MouseButton.Left);
-        input.SetPointer(ToScreen(Rl.GetMousePosition(), screenHeight), button);
+        var mouse = Rl.GetMousePosition();
+        input.SetPointer(ToScreen(mouse, screenHeight), button);
+        if (button && IsPointerLost(mouse, Rl.GetScreenWidth(), Rl.GetScreenHeight(), Rl.IsWindowFocused(), Rl.IsCursorOnScreen()))
+            input.CancelPointer();
         float wheel = Rl.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
         foreach (var (key, raylib) in KeyMap) input.SetKey(key, Rl.IsKeyDown(raylib) || Rl.IsKeyPressed(raylib));
     }
+
+    /// <summary>
+    /// Whether a held pointer is lost: the window has no focus, or the pointer is off the window (while the
+    /// button is held the window system keeps reporting positions past the window's edges).
+    /// </summary>
+    public static bool IsPointerLost(Vector2 windowPosition, int width, int height, bool focused, bool cursorOnScreen) =>
+        !focused || !cursorOnScreen
+        || windowPosition.X < 0 || windowPosition.Y < 0 || windowPosition.X >= width || windowPosition.Y >= height;
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {

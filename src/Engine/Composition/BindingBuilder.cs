@@ -1,5 +1,5 @@
-using Autofac;
 using Autofac.Builder;
+using Autofac;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Scenes;
 

@@ -1,6 +1,5 @@
 using Autofac;
 using Inkguard.Engine.Core;
-using Inkguard.Engine.Scenes;
 using Inkguard.Engine.Timing;
 
 namespace Inkguard.Engine.Composition;

@@ -1,4 +1,3 @@
-using Inkguard.Engine.Scenes;
 
 namespace Inkguard.Engine.Core;
 

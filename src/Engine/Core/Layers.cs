@@ -1,7 +1,11 @@
+using System.Reflection;
+
 namespace Inkguard.Engine.Core;
 
 /// <summary>
-/// Named object layers (0..31). Physics ray casts and UI use them through masks.
+/// Named object layers (0..31). Physics ray casts and UI use them through masks. The engine names only
+/// its own layers; a game declares the rest with <see cref="LayerAttribute"/> on its assembly (found on
+/// the first name that is not known yet) or with <see cref="Define"/>.
 /// </summary>
 public static class Layers
 {
@@ -10,38 +14,61 @@ public static class Layers
     public const int IgnoreRaycast = 2;
     public const int Water = 4;
     public const int UI = 5;
-    public const int Ground = 6;
-    public const int DrawPlane = 7;
-    public const int Enemy = 8;
-    public const int Player = 9;
-    public const int Obstacle = 10;
-    public const int Drawn = 11;
 
-    private static readonly string[] Names = BuildNames();
+    public const int AllMask = ~0;
 
-    private static string[] BuildNames()
+    private static readonly object Gate = new();
+    private static readonly HashSet<Assembly> Scanned = new();
+    // Replaced whole on each change, so readers need no lock.
+    private static volatile string?[] _names = BuildNames();
+
+    private static string?[] BuildNames()
     {
-        var names = new string[32];
+        var names = new string?[32];
         names[Default] = "Default";
         names[TransparentFX] = "TransparentFX";
         names[IgnoreRaycast] = "Ignore Raycast";
         names[Water] = "Water";
         names[UI] = "UI";
-        names[Ground] = "Ground";
-        names[DrawPlane] = "DrawPlane";
-        names[Enemy] = "Enemy";
-        names[Player] = "Player";
-        names[Obstacle] = "Obstacle";
-        names[Drawn] = "Drawn";
         return names;
     }
 
-    public const int AllMask = ~0;
+    /// <summary>
+    /// Names a layer. Naming it again the same way does nothing; a number that has another name, or a
+    /// name that another number has, is an error.
+    /// </summary>
+    public static void Define(int layer, string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is a number from 0 to 31.");
+        lock (Gate)
+        {
+            var names = _names;
+            if (names[layer] == name) return;
+            if (names[layer] is { } taken) throw new InvalidOperationException($"Layer {layer} is \"{taken}\"; it cannot also be \"{name}\".");
+            int other = Array.IndexOf(names, name);
+            if (other >= 0) throw new InvalidOperationException($"Layer \"{name}\" is layer {other}; it cannot also be layer {layer}.");
+            var copy = (string?[])names.Clone();
+            copy[layer] = name;
+            _names = copy;
+        }
+    }
 
     /// <summary>The layer's number, or -1 for a name that is not a layer.</summary>
-    public static int NameToLayer(string name) => Array.IndexOf(Names, name);
+    public static int NameToLayer(string name)
+    {
+        int layer = Array.IndexOf(_names, name);
+        if (layer >= 0) return layer;
+        ScanDeclarations();
+        return Array.IndexOf(_names, name);
+    }
 
-    public static string LayerToName(int layer) => (uint)layer < 32 ? Names[layer] ?? "" : "";
+    public static string LayerToName(int layer)
+    {
+        if ((uint)layer >= 32) return "";
+        if (_names[layer] is null) ScanDeclarations();
+        return _names[layer] ?? "";
+    }
 
     public static int GetMask(params string[] names)
     {
@@ -56,4 +83,16 @@ public static class Layers
     }
 
     public static bool InMask(int layer, int mask) => (mask & (1 << layer)) != 0;
+
+    private static void ScanDeclarations()
+    {
+        lock (Gate)
+        {
+            foreach (var assembly in OurAssemblies.All())
+            {
+                if (!Scanned.Add(assembly)) continue;
+                foreach (var declared in assembly.GetCustomAttributes<LayerAttribute>()) Define(declared.Layer, declared.Name);
+            }
+        }
+    }
 }

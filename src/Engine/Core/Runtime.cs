@@ -1,6 +1,5 @@
 using Inkguard.Engine.Input;
 using Inkguard.Engine.Logging;
-using Inkguard.Engine.Scenes;
 using Inkguard.Engine.Timing;
 
 namespace Inkguard.Engine.Core;
@@ -40,6 +39,8 @@ public sealed class Runtime : IDisposable
     public Log Log { get; }
     public FrameTime Time { get; } = new();
     public InputState Input { get; } = new();
+    /// <summary>The run's one source of chance; the host seeds it at start (a test's runtime starts from seed 0).</summary>
+    public RandomSource Random { get; } = new();
     public Screen Screen { get; } = new();
     public SceneManager Scenes { get; }
     internal Lifecycle Lifecycle { get; }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Inkguard.Engine.Scenes;
 
 namespace Inkguard.Engine.Core;
 

@@ -12,7 +12,7 @@ namespace Inkguard.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.Backquote + 1;
+    public const int KeyCount = (int)Key.Backquote + 1;
 
     private readonly bool[] _rawKeys = new bool[KeyCount];
     private readonly bool[] _keys = new bool[KeyCount];
@@ -30,6 +30,9 @@ public sealed class InputState
     private bool _pointerBefore;
     private Vector2 _pointerLastFrame;
     private int _touchCount;
+    // The pointer was lost while held: the button reads as up until the host sees it really released.
+    private bool _pointerSuppressed;
+    private bool _cancelPending;
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -41,6 +44,12 @@ public sealed class InputState
     public bool GetPointer(int button = 0) => button == 0 && _pointerDown;
     public bool GetPointerDown(int button = 0) => button == 0 && _pointerDown && !_pointerBefore;
     public bool GetPointerUp(int button = 0) => button == 0 && !_pointerDown && _pointerBefore;
+
+    /// <summary>
+    /// The release seen this frame was not the player's: the host lost the pointer while it was held
+    /// (see <see cref="CancelPointer"/>). <see cref="GetPointerUp"/> is true as well.
+    /// </summary>
+    public bool PointerCanceled { get; private set; }
 
     public bool GetKey(Key key) => _keys[(int)key];
     public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
@@ -58,6 +67,12 @@ public sealed class InputState
     public void SetPointer(Vector2 position, bool down)
     {
         _rawPointer = position;
+        if (_pointerSuppressed)
+        {
+            // A lost press stays up until the button is really let go; the next press is a new one.
+            if (!down) _pointerSuppressed = false;
+            down = false;
+        }
         if (down != _rawPointerDown)
         {
             if (down) _rawPressed = true;
@@ -67,6 +82,22 @@ public sealed class InputState
     }
 
     public void SetPointerPosition(Vector2 position) => _rawPointer = position;
+
+    /// <summary>
+    /// Set by the host when it loses the pointer while the button is held (the pointer left the window,
+    /// the window lost focus): the press ends as if the finger were lifted, and the button reads as up
+    /// until it is really released, so whatever the press was doing is never left hanging.
+    /// Does nothing while the button is up.
+    /// </summary>
+    public void CancelPointer()
+    {
+        if (!_rawPointerDown && !_rawPressed && !_pointerDown) return;
+        if (_rawPointerDown || _pointerDown) _pointerSuppressed = true;
+        if (_rawPointerDown) _rawReleased = true;
+        _rawPointerDown = false;
+        _rawPressed = false;
+        _cancelPending = true;
+    }
 
     public void SetKey(Key key, bool down)
     {
@@ -87,6 +118,37 @@ public sealed class InputState
         Array.Clear(_rawKeyPressed);
         Array.Clear(_rawKeyReleased);
         _rawPointerDown = _rawPressed = _rawReleased = false;
+        _pointerSuppressed = _cancelPending = false;
+    }
+
+    /// <summary>The raw state waiting for the next frame, edges included (what a recording keeps).</summary>
+    public void CaptureRaw(RawInput into)
+    {
+        into.PointerDown = _rawPointerDown;
+        into.PointerPressedEdge = _rawPressed;
+        into.PointerReleasedEdge = _rawReleased;
+        into.PointerPosition = _rawPointer;
+        into.Scroll = _rawScroll;
+        for (int k = 0; k < KeyCount; k++)
+            into.Keys[k] = (byte)((_rawKeys[k] ? RawInput.KeyDown : 0)
+                | (_rawKeyPressed[k] ? RawInput.KeyPressedEdge : 0) | (_rawKeyReleased[k] ? RawInput.KeyReleasedEdge : 0));
+    }
+
+    /// <summary>Puts back a raw state taken by <see cref="CaptureRaw"/> (a replay feeding a frame).</summary>
+    public void RestoreRaw(RawInput from)
+    {
+        _rawPointerDown = from.PointerDown;
+        _rawPressed = from.PointerPressedEdge;
+        _rawReleased = from.PointerReleasedEdge;
+        _rawPointer = from.PointerPosition;
+        _rawScroll = from.Scroll;
+        for (int k = 0; k < KeyCount; k++)
+        {
+            byte bits = from.Keys[k];
+            _rawKeys[k] = (bits & RawInput.KeyDown) != 0;
+            _rawKeyPressed[k] = (bits & RawInput.KeyPressedEdge) != 0;
+            _rawKeyReleased[k] = (bits & RawInput.KeyReleasedEdge) != 0;
+        }
     }
 
     /// <summary>
@@ -108,6 +170,8 @@ public sealed class InputState
             _keys[k] = Step(_keysBefore[k], _rawKeys[k], ref _rawKeyPressed[k], ref _rawKeyReleased[k]);
         _pointerBefore = _pointerDown;
         _pointerDown = Step(_pointerBefore, _rawPointerDown, ref _rawPressed, ref _rawReleased);
+        PointerCanceled = _cancelPending && _pointerBefore && !_pointerDown;
+        if (!_pointerDown) _cancelPending = false;
         PointerDelta = _rawPointer - _pointerLastFrame;
         _pointerLastFrame = _rawPointer;
         PointerPosition = _rawPointer;
@@ -118,7 +182,7 @@ public sealed class InputState
         if (_pointerDown || _pointerBefore)
         {
             TouchPhase phase = !_pointerBefore ? TouchPhase.Began
-                : !_pointerDown ? TouchPhase.Ended
+                : !_pointerDown ? (PointerCanceled ? TouchPhase.Canceled : TouchPhase.Ended)
                 : PointerDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
             _touches[0] = new Touch(0, phase, PointerPosition, phase == TouchPhase.Began ? Vector2.Zero : PointerDelta);
             _touchCount = 1;

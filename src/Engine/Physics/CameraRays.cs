@@ -20,4 +20,21 @@ public static class CameraRays
         var t = camera.Transform;
         return new Ray(t.Position, Vector3.Transform(new Vector3(x, y, 1f), t.Rotation));
     }
+
+    /// <summary>
+    /// Where a world point shows on the screen, in pixels (origin bottom-left, y up): the inverse of
+    /// <see cref="ScreenPointToRay"/>. Z is the point's depth along the camera's forward (negative behind it).
+    /// </summary>
+    public static Vector3 WorldToScreenPoint(this Camera camera, Vector3 worldPoint)
+    {
+        var screen = camera.Runtime.Screen;
+        float width = Math.Max(1, screen.Width), height = Math.Max(1, screen.Height);
+        float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var t = camera.Transform;
+        var local = Vector3.Transform(worldPoint - t.Position, Quaternion.Inverse(t.Rotation));
+        if (MathF.Abs(local.Z) < 1e-6f) return new Vector3(float.NaN, float.NaN, local.Z);
+        float x = local.X / local.Z / (tanHalf * (width / height));
+        float y = local.Y / local.Z / tanHalf;
+        return new Vector3((x + 1f) * 0.5f * width, (y + 1f) * 0.5f * height, local.Z);
+    }
 }

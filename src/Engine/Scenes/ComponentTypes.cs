@@ -35,33 +35,27 @@ public static class ComponentTypes
         }
     }
 
-    private static void ScanAll()
+    /// <summary>Every known component class name (for suggestions in errors).</summary>
+    public static IReadOnlyList<string> Names
     {
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies()) Scan(assembly);
-        var entry = Assembly.GetEntryAssembly();
-        if (entry is not null) ScanReferences(entry, new HashSet<string>());
+        get
+        {
+            lock (Gate)
+            {
+                ScanAll();
+                return ByName.Keys.Order(StringComparer.Ordinal).ToList();
+            }
+        }
     }
 
-    private static void ScanReferences(Assembly assembly, HashSet<string> seen)
+    private static void ScanAll()
     {
-        foreach (var reference in assembly.GetReferencedAssemblies())
-        {
-            if (reference.Name is null || !reference.Name.StartsWith("Inkguard", StringComparison.Ordinal) || !seen.Add(reference.Name)) continue;
-            try
-            {
-                var loaded = Assembly.Load(reference);
-                Scan(loaded);
-                ScanReferences(loaded, seen);
-            }
-            catch (FileNotFoundException) { }
-        }
+        foreach (var assembly in OurAssemblies.All()) Scan(assembly);
     }
 
     private static void Scan(Assembly assembly)
     {
-        if (!Scanned.Add(assembly) || assembly.IsDynamic) return;
-        var name = assembly.GetName().Name ?? "";
-        if (!name.StartsWith("Inkguard", StringComparison.Ordinal)) return;
+        if (!Scanned.Add(assembly) || !OurAssemblies.IsOurs(assembly)) return;
         Type[] types;
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }

@@ -75,7 +75,17 @@ public sealed class ContentLibrary : IRuntimeModule, ISceneSource
     }
 
     public Template GetTemplate(string name) =>
-        FindTemplate(name) ?? throw new ContentException(DisplayPath(Path.Combine(TemplatesFolder, name + ".json")), "", $"no template named \"{name}\"");
+        FindTemplate(name) ?? throw new ContentException(DisplayPath(Path.Combine(TemplatesFolder, name + ".json")), "",
+            $"no template named \"{name}\"{ClosestName.Hint(name, TemplateNames)}");
+
+    /// <summary>The names of the template files (for suggestions in errors).</summary>
+    public IEnumerable<string> TemplateNames =>
+        Directory.Exists(TemplatesFolder)
+            ? Directory.EnumerateFiles(TemplatesFolder, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal)
+            : [];
+
+    /// <summary>The templates folder as errors show it ("content/templates").</summary>
+    public string TemplatesDisplayPath => DisplayPath(TemplatesFolder);
 
     /// <summary>
     /// A fresh copy of the template under <paramref name="parent"/> (or at the root of the active scene).
@@ -119,11 +129,22 @@ public sealed class ContentLibrary : IRuntimeModule, ISceneSource
     {
         string text;
         try { text = File.ReadAllText(file); }
-        catch (IOException e) { throw new ContentException(DisplayPath(file), "", $"cannot read the file: {e.Message}", e); }
-        try { return JsonDocument.Parse(text, ReadOptions); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ContentException(DisplayPath(file), "", $"cannot read the file: {e.Message}", e); }
+        JsonDocument document;
+        try { document = JsonDocument.Parse(text, ReadOptions); }
         catch (JsonException e)
         {
             throw new ContentException(DisplayPath(file), "", $"not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}): {e.Message}", e);
+        }
+        try
+        {
+            ContentJson.Check(document.RootElement, DisplayPath(file));
+            return document;
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
         }
     }
 

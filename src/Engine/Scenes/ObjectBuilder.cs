@@ -36,7 +36,8 @@ internal sealed class ObjectBuilder
         if (document.ValueKind != JsonValueKind.Object) throw new ContentException(file, "", "a scene file holds an object with an \"objects\" list");
         var scope = new Scope(file, scene, null);
         foreach (var property in document.EnumerateObject())
-            if (property.Name != "objects") throw new ContentException(file, property.Name, "unknown member (a scene file has \"objects\")");
+            if (property.Name != "objects")
+                throw new ContentException(file, property.Name, $"unknown member \"{property.Name}\" (a scene file has only \"objects\"){ClosestName.Hint(property.Name, ["objects"])}");
         if (document.TryGetProperty("objects", out var objects))
         {
             RequireKind(objects, JsonValueKind.Array, scope, "objects", "a list of objects");
@@ -53,7 +54,7 @@ internal sealed class ObjectBuilder
     /// <summary>Builds a template instance under <paramref name="parent"/>; the root stays held for the caller to place and release.</summary>
     public GameObject BuildTemplate(Template template, Scene scene, Transform? parent)
     {
-        var root = BuildTemplateInstance(template, scene, parent, hold: true);
+        var root = BuildTemplateInstance(template, scene, parent, hold: true, template.File, "");
         try
         {
             ResolvePending();
@@ -66,10 +67,11 @@ internal sealed class ObjectBuilder
         return root;
     }
 
-    private GameObject BuildTemplateInstance(Template template, Scene scene, Transform? parent, bool hold)
+    /// <param name="file">The file that names the template here, and <paramref name="path"/> where (for errors).</param>
+    private GameObject BuildTemplateInstance(Template template, Scene scene, Transform? parent, bool hold, string file, string path)
     {
         if (_templateChain.Contains(template.Name))
-            throw new ContentException(template.File, "", $"template \"{template.Name}\" contains itself ({string.Join(" > ", _templateChain.Reverse())} > {template.Name})");
+            throw new ContentException(file, path, $"template \"{template.Name}\" contains itself ({string.Join(" > ", _templateChain.Reverse())} > {template.Name})");
         _templateChain.Push(template.Name);
         try
         {
@@ -91,9 +93,8 @@ internal sealed class ObjectBuilder
         if (entry.TryGetProperty("template", out var templateName))
         {
             RequireKind(templateName, JsonValueKind.String, scope, $"{path}.template", "a template name");
-            var template = _library.FindTemplate(templateName.GetString()!)
-                ?? throw new ContentException(scope.File, $"{path}.template", $"no template named \"{templateName.GetString()}\"");
-            go = BuildTemplateInstance(template, scope.Scene, parent, hold: parent is null);
+            var template = FindTemplate(templateName.GetString()!, scope, $"{path}.template");
+            go = BuildTemplateInstance(template, scope.Scene, parent, hold: parent is null, scope.File, $"{path}.template");
             ApplyObjectMembers(go, entry, scope, path, requireName: false);
         }
         else
@@ -115,7 +116,8 @@ internal sealed class ObjectBuilder
         string P(string member) => path.Length == 0 ? member : $"{path}.{member}";
         foreach (var property in entry.EnumerateObject())
             if (!ObjectKeys.Contains(property.Name))
-                throw new ContentException(scope.File, P(property.Name), $"unknown member of an object (expected one of {string.Join(", ", ObjectKeys)})");
+                throw new ContentException(scope.File, P(property.Name),
+                    $"unknown member \"{property.Name}\" of an object{ClosestName.Hint(property.Name, ObjectKeys)} (an object has {string.Join(", ", ObjectKeys)})");
 
         if (entry.TryGetProperty("name", out var name))
         {
@@ -126,14 +128,19 @@ internal sealed class ObjectBuilder
 
         if (entry.TryGetProperty("active", out var active))
         {
-            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new ContentException(scope.File, P("active"), "expected true or false");
+            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Expected(scope, P("active"), "true or false", active);
             go.SetActive(active.GetBoolean());
         }
         if (entry.TryGetProperty("layer", out var layer))
         {
             RequireKind(layer, JsonValueKind.String, scope, P("layer"), "a layer name");
             int n = Layers.NameToLayer(layer.GetString()!);
-            if (n < 0) throw new ContentException(scope.File, P("layer"), $"no layer named \"{layer.GetString()}\"");
+            if (n < 0)
+            {
+                var names = Enumerable.Range(0, 32).Select(Layers.LayerToName).Where(x => x.Length > 0).ToList();
+                throw new ContentException(scope.File, P("layer"),
+                    $"no layer named \"{layer.GetString()}\"{ClosestName.Hint(layer.GetString()!, names)} (layers: {string.Join(", ", names)})");
+            }
             go.Layer = n;
         }
         var t = go.Transform;
@@ -158,18 +165,16 @@ internal sealed class ObjectBuilder
     private void AddComponent(GameObject go, JsonElement entry, Scope scope, string path)
     {
         RequireKind(entry, JsonValueKind.Object, scope, path, "a component");
-        if (!entry.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+        if (!entry.TryGetProperty("type", out var typeName))
             throw new ContentException(scope.File, $"{path}.type", "every component needs a \"type\" (its class name)");
-        var type = ComponentTypes.Find(typeName.GetString()!, out var ambiguity);
-        if (ambiguity is not null) throw new ContentException(scope.File, $"{path}.type", $"\"{typeName.GetString()}\" names several component types: {ambiguity}");
-        if (type is null) throw new ContentException(scope.File, $"{path}.type", $"unknown component type \"{typeName.GetString()}\"");
+        RequireKind(typeName, JsonValueKind.String, scope, $"{path}.type", "a component type name");
+        var type = ComponentType(typeName.GetString()!, scope, $"{path}.type");
 
         var component = (Component)Activator.CreateInstance(type)!;
         foreach (var property in entry.EnumerateObject())
         {
             if (property.Name == "type") continue;
-            var member = MemberSetter.Find(type, property.Name)
-                ?? throw new ContentException(scope.File, $"{path}.{property.Name}", $"{type.Name} has no field \"{property.Name}\" (it has: {string.Join(", ", MemberSetter.Names(type).OrderBy(n => n, StringComparer.Ordinal))})");
+            var member = MemberSetter.Find(type, property.Name) ?? throw NoField(type, property.Name, scope, $"{path}.{property.Name}");
             _pending.Add(new PendingField(component, member, property.Value, scope, $"{path}.{property.Name}"));
         }
         go.AddComponent(component);
@@ -181,13 +186,42 @@ internal sealed class ObjectBuilder
         foreach (var f in _pending)
         {
             object? value = Convert(f.Value, f.Member.MemberType, f.Scope, f.Path);
-            try { f.Member.Set(f.Target, value); }
-            catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException)
-            {
-                throw new ContentException(f.Scope.File, f.Path, $"cannot set {f.Member.Name}: {(e.InnerException ?? e).Message}", e);
-            }
+            Set(f.Member, f.Target, value, f.Scope, f.Path);
         }
         _pending.Clear();
+    }
+
+    private static void Set(MemberSetter member, object target, object? value, Scope scope, string path)
+    {
+        try { member.Set(target, value); }
+        catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException)
+        {
+            throw new ContentException(scope.File, path, $"cannot set {member.Name}: {(e.InnerException ?? e).Message}", e);
+        }
+    }
+
+    private Template FindTemplate(string name, Scope scope, string path) =>
+        _library.FindTemplate(name)
+        ?? throw Bad(scope, path, $"no template named \"{name}\"{ClosestName.Hint(name, _library.TemplateNames)} (templates are the files in {_library.TemplatesDisplayPath})");
+
+    private static Type ComponentType(string name, Scope scope, string path)
+    {
+        var type = ComponentTypes.Find(name, out var ambiguity);
+        if (ambiguity is not null) throw Bad(scope, path, $"\"{name}\" names several component types: {ambiguity}");
+        return type ?? throw Bad(scope, path, $"unknown component type \"{name}\"{ClosestName.Hint(name, ComponentTypes.Names)}");
+    }
+
+    private static ContentException NoField(Type type, string name, Scope scope, string path)
+    {
+        var names = MemberSetter.Names(type).OrderBy(n => n, StringComparer.Ordinal).Select(Lower).ToList();
+        return Bad(scope, path, $"{type.Name} has no field \"{name}\"{ClosestName.Hint(name, names)} (it has: {string.Join(", ", names)})");
+    }
+
+    // Fields are written in files as their name with a small first letter and no underscore.
+    private static string Lower(string member)
+    {
+        var name = member.TrimStart('_');
+        return name.Length == 0 ? member : char.ToLowerInvariant(name[0]) + name[1..];
     }
 
     // ---- values ----
@@ -208,7 +242,7 @@ internal sealed class ObjectBuilder
         if (type == typeof(bool))
         {
             if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) return value.GetBoolean();
-            throw Bad(scope, path, "expected true or false");
+            throw Expected(scope, path, "true or false", value);
         }
         if (type == typeof(string))
         {
@@ -230,7 +264,7 @@ internal sealed class ObjectBuilder
         {
             if (value.ValueKind == JsonValueKind.Null) return null;
             RequireKind(value, JsonValueKind.String, scope, path, "a template name");
-            return _library.FindTemplate(value.GetString()!) ?? throw Bad(scope, path, $"no template named \"{value.GetString()}\"");
+            return FindTemplate(value.GetString()!, scope, path);
         }
         if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type) || (type.IsInterface && value.ValueKind == JsonValueKind.Object && value.TryGetProperty("ref", out _)))
             return Reference(value, type, scope, path);
@@ -251,7 +285,7 @@ internal sealed class ObjectBuilder
         if (value.ValueKind == JsonValueKind.Null && !type.IsValueType) return null;
         if (value.ValueKind == JsonValueKind.Object && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null))
             return Record(value, type, scope, path);
-        throw Bad(scope, path, $"a value of type {type.Name} cannot come from a file");
+        throw Bad(scope, path, $"a value of type {type.Name} cannot come from a file (found {ContentJson.Describe(value)})");
     }
 
     private object Record(JsonElement value, Type type, Scope scope, string path)
@@ -259,9 +293,8 @@ internal sealed class ObjectBuilder
         object target = Activator.CreateInstance(type)!;
         foreach (var property in value.EnumerateObject())
         {
-            var member = MemberSetter.Find(type, property.Name)
-                ?? throw Bad(scope, $"{path}.{property.Name}", $"{type.Name} has no field \"{property.Name}\"");
-            member.Set(target, Convert(property.Value, member.MemberType, scope, $"{path}.{property.Name}"));
+            var member = MemberSetter.Find(type, property.Name) ?? throw NoField(type, property.Name, scope, $"{path}.{property.Name}");
+            Set(member, target, Convert(property.Value, member.MemberType, scope, $"{path}.{property.Name}"), scope, $"{path}.{property.Name}");
         }
         return target;
     }
@@ -279,9 +312,12 @@ internal sealed class ObjectBuilder
     {
         if (value.ValueKind == JsonValueKind.Null) return null;
         if (value.ValueKind != JsonValueKind.Object || !value.TryGetProperty("ref", out var refPath) || refPath.ValueKind != JsonValueKind.String)
-            throw Bad(scope, path, "expected a reference { \"ref\": \"Path/To/Object\" }");
+            throw Expected(scope, path, "a reference { \"ref\": \"Path/To/Object\" }", value);
+        foreach (var member in value.EnumerateObject())
+            if (member.Name is not ("ref" or "component"))
+                throw Bad(scope, $"{path}.{member.Name}", $"unknown member \"{member.Name}\" of a reference{ClosestName.Hint(member.Name, ["ref", "component"])} (a reference has ref and component)");
         string target = refPath.GetString()!;
-        var go = FindObject(scope, target) ?? throw Bad(scope, path, $"no object at \"{target}\"");
+        var go = FindObject(scope, target) ?? throw Bad(scope, path, $"no object at \"{target}\"{NearestObject(scope, target)}");
         if (type == typeof(GameObject)) return go;
         if (type == typeof(Transform)) return go.Transform;
 
@@ -289,12 +325,12 @@ internal sealed class ObjectBuilder
         if (value.TryGetProperty("component", out var componentName))
         {
             RequireKind(componentName, JsonValueKind.String, scope, $"{path}.component", "a component type name");
-            var named = ComponentTypes.Find(componentName.GetString()!, out _)
-                ?? throw Bad(scope, $"{path}.component", $"unknown component type \"{componentName.GetString()}\"");
+            var named = ComponentType(componentName.GetString()!, scope, $"{path}.component");
             if (!type.IsAssignableFrom(named)) throw Bad(scope, $"{path}.component", $"{named.Name} is not a {type.Name}");
             wanted = named;
         }
-        var component = go.GetComponent(wanted) ?? throw Bad(scope, path, $"\"{target}\" has no {wanted.Name}");
+        var component = go.GetComponent(wanted)
+            ?? throw Bad(scope, path, $"\"{target}\" has no {wanted.Name} (it has: {string.Join(", ", go.Components.Where(c => c is not Transform).Select(c => c.GetType().Name))})");
         return component;
     }
 
@@ -316,12 +352,52 @@ internal sealed class ObjectBuilder
         return null;
     }
 
+    /// <summary>" (did you mean …?)" for a reference path whose last step names no child there.</summary>
+    private static string NearestObject(Scope scope, string path)
+    {
+        int slash = path.LastIndexOf('/');
+        IEnumerable<string> siblings;
+        if (slash < 0)
+            siblings = scope.Root is not null
+                ? Children(scope.Root.Transform)
+                : scope.Scene.RootList.Select(r => r.GameObject.Name);
+        else
+        {
+            var parent = FindObject(scope, path[..slash]);
+            if (parent is null) return "";
+            siblings = Children(parent.Transform);
+        }
+        var name = ClosestName.Find(path[(slash + 1)..], siblings);
+        return name is null ? "" : $" (did you mean \"{(slash < 0 ? "" : path[..(slash + 1)])}{name}\"?)";
+    }
+
+    private static IEnumerable<string> Children(Transform t)
+    {
+        for (int i = 0; i < t.ChildCount; i++) yield return t.GetChild(i).GameObject.Name;
+    }
+
     private static object EnumValue(JsonElement value, Type type, Scope scope, string path)
     {
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n)) return Enum.ToObject(type, n);
-        if (value.ValueKind == JsonValueKind.String && Enum.TryParse(type, value.GetString(), ignoreCase: true, out var parsed) && !int.TryParse(value.GetString(), out _))
-            return parsed;
-        throw Bad(scope, path, $"expected one of {string.Join(", ", Enum.GetNames(type))}");
+        var names = Enum.GetNames(type);
+        object? parsed = null;
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n)) parsed = Enum.ToObject(type, n);
+        else if (value.ValueKind == JsonValueKind.String && !int.TryParse(value.GetString(), out _)
+                 && Enum.TryParse(type, value.GetString(), ignoreCase: true, out var named))
+            parsed = named;
+        // Only values the enumeration defines (or, for flags, a mix of its flags): code switches on them.
+        if (parsed is not null && IsDefined(type, parsed)) return parsed;
+        string hint = value.ValueKind == JsonValueKind.String ? ClosestName.Hint(value.GetString()!, names) : "";
+        throw Bad(scope, path, $"expected one of {string.Join(", ", names)}, found {ContentJson.Describe(value)}{hint}");
+    }
+
+    private static bool IsDefined(Type type, object value)
+    {
+        if (Enum.IsDefined(type, value)) return true;
+        if (!type.IsDefined(typeof(FlagsAttribute), inherit: false)) return false;
+        ulong all = 0;
+        foreach (var v in Enum.GetValuesAsUnderlyingType(type)) all |= System.Convert.ToUInt64(v, CultureInfo.InvariantCulture);
+        ulong bits = System.Convert.ToUInt64(System.Convert.ChangeType(value, Enum.GetUnderlyingType(type), CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        return (bits & ~all) == 0;
     }
 
     private static Color ColorValue(JsonElement value, Scope scope, string path)
@@ -329,44 +405,51 @@ internal sealed class ObjectBuilder
         if (value.ValueKind == JsonValueKind.String)
         {
             if (Color.TryParseHex(value.GetString()!, out var c)) return c;
-            throw Bad(scope, path, "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+            throw Expected(scope, path, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"", value);
         }
         var v = Floats(value, 3, 4, scope, path);
         return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
     }
 
+    /// <summary>Numbers in files stay within this size, so that sizes, speeds and positions made of them stay usable.</summary>
+    public const double MaxMagnitude = 1_000_000;
+
     private static double Number(JsonElement value, Scope scope, string path)
     {
-        if (value.ValueKind == JsonValueKind.Number) return value.GetDouble();
-        throw Bad(scope, path, "expected a number");
+        if (value.ValueKind != JsonValueKind.Number) throw Expected(scope, path, "a number", value);
+        if (value.TryGetDouble(out double d) && double.IsFinite(d) && Math.Abs(d) <= MaxMagnitude) return d;
+        throw Expected(scope, path, "a number from -1000000 to 1000000", value);
     }
 
     private static int Integer(JsonElement value, Scope scope, string path, int min, int max)
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n) && n >= min && n <= max) return n;
-        throw Bad(scope, path, "expected a whole number");
+        throw Expected(scope, path, "a whole number", value);
     }
 
     private static float[] Floats(JsonElement value, int min, int max, Scope scope, string path)
     {
         string expected = min == max ? $"a list of {min} numbers" : $"a list of {min} to {max} numbers";
-        if (value.ValueKind != JsonValueKind.Array) throw Bad(scope, path, $"expected {expected}");
+        if (value.ValueKind != JsonValueKind.Array) throw Expected(scope, path, expected, value);
         int length = value.GetArrayLength();
         if (length < min || length > max) throw Bad(scope, path, $"expected {expected}, found {length}");
         var result = new float[length];
         int i = 0;
         foreach (var item in value.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number) throw Bad(scope, $"{path}[{i}]", "expected a number");
-            result[i++] = (float)item.GetDouble();
+            result[i] = (float)Number(item, scope, $"{path}[{i}]");
+            i++;
         }
         return result;
     }
 
     private static void RequireKind(JsonElement value, JsonValueKind kind, Scope scope, string path, string what)
     {
-        if (value.ValueKind != kind) throw Bad(scope, path, $"expected {what}");
+        if (value.ValueKind != kind) throw Expected(scope, path, what, value);
     }
+
+    private static ContentException Expected(Scope scope, string path, string what, JsonElement found) =>
+        Bad(scope, path, $"expected {what}, found {ContentJson.Describe(found)}");
 
     private static ContentException Bad(Scope scope, string path, string problem) => new(scope.File, path, problem);
 }

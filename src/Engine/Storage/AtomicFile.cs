@@ -73,6 +73,30 @@ public static class AtomicFile
         return aside;
     }
 
+    /// <summary>
+    /// What stands in the way of writing <paramref name="path"/>, when the file system says so only
+    /// vaguely ("Is a directory", "The file … already exists"): a folder where the file should be,
+    /// or a file where one of its folders should be. Null when neither is the case.
+    /// </summary>
+    public static string? Obstacle(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return $"{full} is a folder, not a file";
+            for (var dir = Path.GetDirectoryName(full); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+                if (File.Exists(dir)) return $"{dir} is a file, not a folder";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+        }
+        return null;
+    }
+
+    /// <summary>"message" or "message (what stands in the way)", for a failed write of <paramref name="path"/>.</summary>
+    public static string Explain(Exception error, string path) =>
+        Obstacle(path) is { } obstacle ? $"{error.Message} ({obstacle})" : error.Message;
+
     /// <summary>The whole file as UTF-8 text (a byte-order mark, if any, is dropped).</summary>
     public static string ReadAllText(string path) => File.ReadAllText(path, Utf8);
 

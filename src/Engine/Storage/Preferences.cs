@@ -8,9 +8,8 @@ namespace Inkguard.Engine.Storage;
 /// Key-value preferences: 32-bit integers, 32-bit floats and strings under string keys, kept in
 /// memory and written to one file on <see cref="Save"/> (atomically). The file is read once, when
 /// the preferences are made. A missing file is a first start; a file that cannot be read or
-/// parsed is logged as an error and the preferences start empty. A file whose text is bad stays as
-/// it is until the next save replaces it; one that could not be read at all is moved aside and
-/// kept by the next save, since what it holds is unknown.
+/// parsed is logged as an error and the preferences start empty, and the next save moves that file
+/// aside (preferences.json.unread-TIME) instead of writing over it, so what it held is kept.
 /// </summary>
 public sealed class Preferences
 {
@@ -24,7 +23,7 @@ public sealed class Preferences
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly ILog _log;
 
-    // The file was there at start but could not be read (an I/O error, not bad text).
+    // The file was there at start but could not be read (an I/O error) or parsed.
     private bool _unreadFileOnDisk;
 
     public Preferences(string filePath, ILog log)
@@ -134,7 +133,7 @@ public sealed class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            _log.Error($"Could not save the preferences to {FilePath}: {e.Message}");
+            _log.Error($"Could not save the preferences to {FilePath}: {AtomicFile.Explain(e, FilePath)}");
             return false;
         }
     }
@@ -165,6 +164,7 @@ public sealed class Preferences
         {
             _entries.Clear();
             LoadFailed = true;
+            _unreadFileOnDisk = true;
             _log.Error($"Could not read the preferences from {FilePath}, starting with none: {e.Message}");
         }
     }

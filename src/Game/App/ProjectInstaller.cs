@@ -21,7 +21,7 @@ public sealed class ProjectInstaller : SceneInstaller
             .FromMethod(c => new PersistancePlayerPrefsManager(c.Runtime.Module<StorageModule>().Preferences))
             .AsSingle();
         container.BindInterfacesTo<BrioAudioInitializer>().AsSingle().NonLazy();
-        // The vibration service joins here.
+        container.BindInterfacesAndSelfTo<VibrationService>().AsSingle();
         container.BindInterfacesAndSelfTo<BlackScreenWindow>().AsSingle();
     }
 }

@@ -2,6 +2,8 @@ using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Reactive;
 using Inkguard.Engine.UI;
+using Inkguard.Game.Drawing;
+using Inkguard.Game.Enemies;
 using Inkguard.Game.Level;
 using Inkguard.Game.Persistence;
 using Inkguard.Game.Player;
@@ -68,6 +70,11 @@ public sealed class GameInitializeSystem : IEcsInitSystem
     // Every camera group gets its entity, and the level's canvas is drawn for the last one's UI camera.
     private void LinkCameraGroups()
     {
+        foreach (var group in _sceneData.Runtime.FindObjectsOfType<MainCameraGroup>())
+        {
+            _world.CreateMonoLinkEntity(group);
+            if (Canvas is not null) Canvas.WorldCamera = group.UICamera;
+        }
     }
 
     /// <summary>
@@ -80,15 +87,15 @@ public sealed class GameInitializeSystem : IEcsInitSystem
     private void LinkPlacedViews()
     {
         Link<PlayerView>();
-        // DestroyableEnvironment
+        Link<DestroyableEnvironment>();
         // ObstacleView
         Link<CoinView>();
         Link<ChoiceReactiveView>(includeInactive: true);
-        // FinishView
+        Link<FinishView>();
         Link<RoadResourceView>();
         Link<GateView>();
-        // EnemySpawnerView
-        // DrawPlaneView
+        Link<EnemySpawnerView>();
+        Link<DrawPlaneView>();
         // ExplosionBarrelView
         // SawView
     }

@@ -1,20 +1,32 @@
 using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
+using Inkguard.Game.Persistence;
+using Inkguard.Game.Player;
 using Inkguard.Game.Screens;
 using Inkguard.Game.Windows;
+using Inkguard.Game.World;
 
 namespace Inkguard.Game.Flow;
 
-/// <summary>Lost: the tap menu offers a retry.</summary>
+/// <summary>Lost: the camera takes its state, the device gives a short jolt, the loss is reported, and the tap menu offers a retry.</summary>
 public sealed class GameOverStageSystem : GameStageSystem
 {
+    /// <summary>Length of the jolt on a loss.</summary>
+    public const long LossVibrationMilliseconds = 25;
+
     private readonly SignalBus _signalBus;
+    private readonly IVibrationService _vibrationService;
+    private readonly GameContext _gameContext;
+    private readonly EcsFilter<GameDataComponent> _gameData = null!;
+    private readonly EcsFilter<MonoLinkComponent<MainCameraGroup>> _cameraGroup = null!;
     private EcsWorld _world = null!;
 
-    public GameOverStageSystem(SignalBus signalBus)
+    public GameOverStageSystem(SignalBus signalBus, IVibrationService vibrationService, GameContext gameContext)
     {
         Stage = EGameStage.GameOver;
         _signalBus = signalBus;
+        _vibrationService = vibrationService;
+        _gameContext = gameContext;
     }
 
     public override EcsWorld World => _world;
@@ -23,7 +35,10 @@ public sealed class GameOverStageSystem : GameStageSystem
 
     public override void OnPreEnter()
     {
-        // The loss is reported and the character's fall shown here once the level outcome exists.
+        // A level has one of each; a bare test level may lack some, and then that step has nothing to act on.
+        if (!_cameraGroup.IsEmpty) _cameraGroup.Get1(0).View.SetState(EGameStage.GameOver);
+        if (!_gameData.IsEmpty) _vibrationService.Vibrate(_gameData.Get1(0).ValueGameData, LossVibrationMilliseconds);
+        if (!_gameContext.RuntimeData.IsEmpty) _gameContext.RuntimeData.Get1(0).OrvellaCurrentLevel.ProgressionFailed();
     }
 
     public override void OnEnter() => _signalBus.OpenWindow<RunnerMainMenuWindow>(EWindowLayer.Local);

@@ -2,6 +2,7 @@ using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Game.Screens;
 using Inkguard.Game.Windows;
+using Inkguard.Game.World;
 
 namespace Inkguard.Game.Flow;
 

@@ -1,4 +1,5 @@
 using Inkguard.Ecs;
+using Inkguard.Game.World;
 
 namespace Inkguard.Game.Flow;
 

@@ -2,13 +2,15 @@ using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Game.Player;
 using Inkguard.Game.Windows;
+using Inkguard.Game.World;
 
 namespace Inkguard.Game.Flow;
 
-/// <summary>Playing: the in-game window is open.</summary>
+/// <summary>Playing: the camera takes its play state and the in-game window is open.</summary>
 public sealed class PlayStageSystem : GameStageSystem
 {
     private readonly SignalBus _signalBus;
+    private readonly EcsFilter<MonoLinkComponent<MainCameraGroup>> _cameraGroup = null!;
     private EcsWorld _world = null!;
 
     public PlayStageSystem(SignalBus signalBus)
@@ -23,7 +25,7 @@ public sealed class PlayStageSystem : GameStageSystem
 
     public override void OnPreEnter()
     {
-        // The camera group switches to its play state here once the camera rig exists.
+        if (!_cameraGroup.IsEmpty) _cameraGroup.Get1(0).View.SetState(EGameStage.Play);
     }
 
     public override void OnEnter() => _signalBus.OpenWindow<GameHudWindow>(EWindowLayer.Local);

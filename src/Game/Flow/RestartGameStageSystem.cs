@@ -1,17 +1,29 @@
 using Inkguard.Ecs;
+using Inkguard.Engine.Composition;
+using Inkguard.Engine.Tweening;
+using Inkguard.Game.Windows;
+using Inkguard.Game.World;
 
 namespace Inkguard.Game.Flow;
 
-/// <summary>Resets the level in place and starts it again.</summary>
+/// <summary>
+/// Replays the lost level without reloading it: every view that can reset itself does so, the menu
+/// closes, the publisher's level is reset and the level waits for a tap again. The record is untouched.
+/// </summary>
 public sealed class RestartGameStageSystem : GameStageSystem
 {
+    private readonly SignalBus _signalBus;
     private readonly IGameStageService _stageService;
+    private readonly GameContext _gameContext;
+    private readonly EcsFilter<ReinitializableComponent> _reinitializables = null!;
     private EcsWorld _world = null!;
 
-    public RestartGameStageSystem(IGameStageService stageService)
+    public RestartGameStageSystem(SignalBus signalBus, IGameStageService stageService, GameContext gameContext)
     {
         Stage = EGameStage.Restart;
+        _signalBus = signalBus;
         _stageService = stageService;
+        _gameContext = gameContext;
     }
 
     public override EcsWorld World => _world;
@@ -20,7 +32,11 @@ public sealed class RestartGameStageSystem : GameStageSystem
 
     public override void OnEnter()
     {
-        // Every view that can reset itself is reset here once the restart exists; then the level waits for a tap again.
+        // Killed before the resets, so the tweens the resets start (the camera's glide back) run.
+        _gameContext.SceneData.Runtime.Tweens().KillAll();
+        foreach (var i in _reinitializables) _reinitializables.Get1(i).Value.Reinitialize();
+        _signalBus.BackWindow(EWindowLayer.Local);
+        if (!_gameContext.RuntimeData.IsEmpty) _gameContext.RuntimeData.Get1(0).OrvellaCurrentLevel.Reset();
         _stageService.ChangeStage(EGameStage.GameStart, 0);
     }
 }

@@ -1,3 +1,5 @@
+using Inkguard.Game.World;
+
 namespace Inkguard.Game.Flow;
 
 /// <summary>A stage entity's stage and the callbacks of its stage system.</summary>

@@ -7,9 +7,10 @@ namespace Inkguard.Game.Level;
 
 /// <summary>
 /// A gate across the road with two doors, each standing for a choice. Walking through either door
-/// closes both, so a gate gives one choice per run; a restart does not open it again.
+/// closes both, so a gate gives one choice per run. A restart opens it again: the objects that answer
+/// its choice are back at their level-start state then, and the replayed run needs its choice too.
 /// </summary>
-public sealed class GateView : LinkableView
+public sealed class GateView : LinkableView, IReinitializable
 {
     [SerializeField] private EGameChoice LeftGate;
     [SerializeField] private EGameChoice RightGate;
@@ -36,9 +37,13 @@ public sealed class GateView : LinkableView
     }
 
     /// <summary>Closes both doors, whichever was walked through.</summary>
-    public void OnGateEnter(ESide side)
+    public void OnGateEnter(ESide side) => SetOpen(false);
+
+    public void Reinitialize() => SetOpen(true);
+
+    private void SetOpen(bool open)
     {
-        if (LeftGateCollider is not null) LeftGateCollider.Enabled = false;
-        if (RightGateCollider is not null) RightGateCollider.Enabled = false;
+        if (LeftGateCollider is not null) LeftGateCollider.Enabled = open;
+        if (RightGateCollider is not null) RightGateCollider.Enabled = open;
     }
 }

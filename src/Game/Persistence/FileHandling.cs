@@ -14,11 +14,14 @@ public static class FileHandling
     /// The write is atomic: a crash in the middle leaves the old file, never a torn one.
     /// </summary>
     public static void CreateDirectoryIfDoesntExistAndWriteAllText(string filename, string contents, ILog log) =>
-        CreateDirectoryIfDoesntExistAndWriteAllText(filename, contents, log, replace: null);
+        CreateDirectoryIfDoesntExistAndWriteAllText(filename, contents, log, replace: null, $"Could not write {filename}");
 
-    /// <summary>The write with its final rename given; tests pass a failing one to play a crash.</summary>
+    /// <summary>
+    /// The write with its final rename given (tests pass a failing one to play a crash) and the
+    /// start of its error line, which says what the game was doing ("Could not save progress to …").
+    /// </summary>
     internal static void CreateDirectoryIfDoesntExistAndWriteAllText(
-        string filename, string contents, ILog log, Action<string, string>? replace)
+        string filename, string contents, ILog log, Action<string, string>? replace, string failure)
     {
         try
         {
@@ -29,7 +32,7 @@ public static class FileHandling
         }
         catch (Exception e) when (IsFileError(e))
         {
-            log.Error(e.Message);
+            log.Error($"{failure}: {AtomicFile.Explain(e, filename)}");
         }
     }
 
@@ -37,7 +40,9 @@ public static class FileHandling
     public static void CreateDirectoryIfDoesntExist(string fileName) => AtomicFile.CreateDirectoryFor(fileName);
 
     /// <summary>Deletes the file if it is there.</summary>
-    public static void DeleteIfExists(string path, ILog log)
+    public static void DeleteIfExists(string path, ILog log) => DeleteIfExists(path, log, $"Could not delete {path}");
+
+    internal static void DeleteIfExists(string path, ILog log, string failure)
     {
         try
         {
@@ -45,7 +50,7 @@ public static class FileHandling
         }
         catch (Exception e) when (IsFileError(e))
         {
-            log.Error(e.Message);
+            log.Error($"{failure}: {e.Message}");
         }
     }
 

@@ -15,10 +15,14 @@ public sealed class LocalStorageDao<T> : IDao<T>
     private readonly ILog _log;
     private readonly Action<string, string>? _replace;
 
-    // Set when the last load found a file it could not read (an I/O error, not bad text). What the
-    // file holds is unknown, perhaps the player's whole progress, so before anything replaces or
-    // deletes it, it is moved aside and kept.
+    // Set when the last load found a file it could not read (an I/O error) or could not parse (one
+    // bad byte is enough). The file may hold the player's whole progress, so before anything
+    // replaces or deletes it, it is moved aside and kept.
     private bool _unreadFileOnDisk;
+    private string _unreadBecause = "";
+
+    // What the file holds, for log lines: "progress" for the player's record.
+    private static readonly string What = typeof(T) == typeof(CommonGameData) ? "progress" : typeof(T).Name;
 
     public LocalStorageDao(string filename, string persistentDataPath, ILog log)
         : this(filename, persistentDataPath, log, replace: null)
@@ -43,14 +47,14 @@ public sealed class LocalStorageDao<T> : IDao<T>
     public void Save(T entity)
     {
         if (!KeepUnreadFileAside()) return;
-        FileHandling.CreateDirectoryIfDoesntExistAndWriteAllText(_filePath, GameDataJson.Write(entity), _log, _replace);
+        FileHandling.CreateDirectoryIfDoesntExistAndWriteAllText(_filePath, GameDataJson.Write(entity), _log, _replace, $"Could not save {What} to {_filePath}");
     }
 
     /// <summary>
     /// The stored object; null when there is no file or its text is not the object's JSON. A file
     /// that is there but cannot be read is logged as an error and also gives null, so a broken disk
-    /// does not stop the game from starting; that file is kept aside, not overwritten, by the next
-    /// save or remove.
+    /// does not stop the game from starting. Either way the file is kept aside, not overwritten or
+    /// deleted, by the next save or remove.
     /// </summary>
     public T? Load()
     {
@@ -63,21 +67,25 @@ public sealed class LocalStorageDao<T> : IDao<T>
         }
         catch (Exception e) when (FileHandling.IsFileError(e))
         {
-            _log.Error($"Could not read {_filePath}: {e.Message}");
+            _log.Error($"Could not read {What} from {_filePath}: {e.Message}");
             _unreadFileOnDisk = true;
+            _unreadBecause = "could not be read";
             return default;
         }
-        return GameDataJson.TryRead<T>(text, out var value) ? value : default;
+        if (GameDataJson.TryRead<T>(text, out var value)) return value;
+        _unreadFileOnDisk = true;
+        _unreadBecause = "is not a saved record";
+        return default;
     }
 
     public void Remove()
     {
         if (!KeepUnreadFileAside()) return;
-        if (File.Exists(_filePath)) FileHandling.DeleteIfExists(_filePath, _log);
+        if (File.Exists(_filePath)) FileHandling.DeleteIfExists(_filePath, _log, $"Could not delete the saved {What} {_filePath}");
     }
 
     /// <summary>
-    /// Moves a file that the last load could not read out of the way. False when it could not be
+    /// Moves a file that the last load could not read or parse out of the way. False when it could not be
     /// moved: then it is left exactly as it is and must not be written over or deleted (a later
     /// save tries again).
     /// </summary>
@@ -87,13 +95,13 @@ public sealed class LocalStorageDao<T> : IDao<T>
         try
         {
             if (File.Exists(_filePath))
-                _log.Warning($"Kept {_filePath}, which could not be read, as {AtomicFile.MoveAside(_filePath, "unread")}");
+                _log.Warning($"Kept {_filePath}, which {_unreadBecause}, as {AtomicFile.MoveAside(_filePath, "unread")}");
             _unreadFileOnDisk = false;
             return true;
         }
         catch (Exception e) when (FileHandling.IsFileError(e))
         {
-            _log.Error($"Left {_filePath}, which could not be read, as it is and did not replace it: {e.Message}");
+            _log.Error($"Left {_filePath}, which {_unreadBecause}, as it is and did not replace it: {e.Message}");
             return false;
         }
     }

@@ -14,8 +14,8 @@ public abstract class LinkableView : Component, ILinkable
     public EcsEntity Entity;
 
     /// <summary>
-    /// The world of the linked entity, set just before <see cref="Link"/>: views add and change their
-    /// entity's components through it (the character its hit points, a pickup its removal request).
+    /// The world of the linked entity, set by the linking just before <see cref="Link"/>, so that a view
+    /// can add components of its own to its entity; null until linked.
     /// </summary>
     [NonSerialized]
     public EcsWorld? World;

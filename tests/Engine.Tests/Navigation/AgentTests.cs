@@ -1,9 +1,8 @@
-using Inkguard.Tests.Shared;
 using System.Numerics;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
 using Inkguard.Engine.Navigation;
-using Inkguard.Engine.Scenes;
+using Inkguard.Tests.Shared;
 
 namespace Inkguard.Engine.Tests.Navigation;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Physics;
+using Inkguard.Engine.Tests.Core;
 
 namespace Inkguard.Engine.Tests.Physics;
 
@@ -18,7 +19,7 @@ public class CameraRayTests
         var camera = f.Runtime.CreateObject("Camera").AddComponent<Engine.Rendering.Camera>();
         camera.FieldOfView = 90;
         var plane = f.Box("DrawPlane", new Vector3(0, 0, 10.5f), new Vector3(100, 100, 1), body: false);
-        plane.Layer = Layers.DrawPlane;
+        plane.Layer = TestLayers.DrawPlane;
         plane.GetComponent<BoxCollider>()!.IsTrigger = true;
 
         var ray = camera.ScreenPointToRay(new Vector2(px, py));
@@ -26,5 +27,24 @@ public class CameraRayTests
         Assert.Equal(x, hit.Point.X, 2);
         Assert.Equal(y, hit.Point.Y, 2);
         Assert.Equal(10f, hit.Point.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(30f, 20f, 0f)]
+    [InlineData(45f, -35f, 10f)]
+    public void A_world_point_comes_back_through_its_screen_point(float pitch, float yaw, float roll)
+    {
+        using var f = new PhysicsFixture();
+        var camera = f.Runtime.CreateObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        camera.FieldOfView = 50;
+        camera.Transform.SetPositionAndRotation(new Vector3(1, 9, -7), MathEx.Euler(pitch, yaw, roll));
+        var point = camera.Transform.TransformPoint(new Vector3(2, -1.5f, 12));
+
+        var screen = camera.WorldToScreenPoint(point);
+        Assert.Equal(12f, screen.Z, 3);
+        var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var closest = ray.Origin + Vector3.Dot(point - ray.Origin, Vector3.Normalize(ray.Direction)) * Vector3.Normalize(ray.Direction);
+        Assert.True(Vector3.Distance(closest, point) < 1e-3f, $"{closest} vs {point}");
     }
 }

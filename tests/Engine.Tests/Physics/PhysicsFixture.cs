@@ -2,6 +2,7 @@ using System.Numerics;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
 using Inkguard.Engine.Physics;
+using Inkguard.Engine.Tests.Core;
 
 namespace Inkguard.Engine.Tests.Physics;
 
@@ -25,7 +26,7 @@ internal sealed class PhysicsFixture : IDisposable
     public GameObject Ground()
     {
         var go = Runtime.CreateObject("Ground");
-        go.Layer = Layers.Ground;
+        go.Layer = TestLayers.Ground;
         go.Transform.Position = new Vector3(0, -0.5f, 0);
         go.Transform.LocalScale = new Vector3(40, 1, 40);
         go.AddComponent<BoxCollider>();

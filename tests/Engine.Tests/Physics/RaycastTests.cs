@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Physics;
+using Inkguard.Engine.Tests.Core;
 
 namespace Inkguard.Engine.Tests.Physics;
 
@@ -16,9 +17,9 @@ public class RaycastTests
     {
         using var f = new PhysicsFixture();
         var enemy = f.Capsule("Enemy", new Vector3(0, -1, 5));
-        enemy.Layer = Layers.Enemy;
+        enemy.Layer = TestLayers.Enemy;
         var plane = f.Box("DrawPlane", new Vector3(0, 0, 10.05f), new Vector3(20, 20, 0.1f), body: false);
-        plane.Layer = Layers.DrawPlane;
+        plane.Layer = TestLayers.DrawPlane;
         plane.GetComponent<BoxCollider>()!.IsTrigger = true;
         f.Step();
 

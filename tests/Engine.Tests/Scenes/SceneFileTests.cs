@@ -3,6 +3,7 @@ using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
 using Inkguard.Engine.Rendering;
 using Inkguard.Engine.Scenes;
+using Inkguard.Engine.Tests.Core;
 
 namespace Inkguard.Engine.Tests.Scenes;
 
@@ -69,7 +70,7 @@ public class SceneFileTests
         var spawner = scene.Roots[0].GameObject;
         var sp = spawner.GetComponent<SpawnPoint>()!;
         var goal = scene.Roots[1].Find("Goal")!.GameObject;
-        Assert.Equal(Layers.Enemy, spawner.Layer);
+        Assert.Equal(TestLayers.Enemy, spawner.Layer);
         Assert.Equal(new Vector3(1, 2, 3), spawner.Transform.Position);
         Assert.True(Vector3.Distance(Vector3.UnitX, spawner.Transform.Forward) < 1e-4f);
         Assert.Equal((2.5f, 3, new Vector3(0, 1, 0), PrimitiveShape.Sphere), (sp.Speed, sp.Count, sp.Offset, sp.Shape));

@@ -1,6 +1,5 @@
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
-using Inkguard.Engine.Scenes;
 
 namespace Inkguard.Engine.Tests.Scenes;
 

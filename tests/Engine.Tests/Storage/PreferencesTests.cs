@@ -91,7 +91,7 @@ public class PreferencesTests
     [InlineData("{\"floats\":{\"a\":true}}")]
     [InlineData("{\"strings\":{\"a\":\"\\uD800\"}}")]  // an escaped half of a character pair
     [InlineData("{\"ints\":{\"\\uDC00\":1}}")]
-    public void A_corrupt_file_is_logged_the_game_starts_empty_and_the_file_is_kept_until_the_next_save(string corrupt)
+    public void A_corrupt_file_is_logged_the_game_starts_empty_and_the_next_save_keeps_it_aside(string corrupt)
     {
         using var temp = new TempFolder();
         var path = temp.File(Preferences.FileName);
@@ -109,6 +109,11 @@ public class PreferencesTests
 
         Assert.True(prefs.Save());
         Assert.Equal(5, Open(temp, log).GetInt("a"));
+        // What the file held is not lost: it sits beside the new one, and the log names it.
+        var kept = Assert.Single(Directory.GetFiles(temp.Path), f => f != path);
+        Assert.StartsWith(path + ".unread-", kept, StringComparison.Ordinal);
+        Assert.Equal(corrupt, File.ReadAllText(kept));
+        Assert.Contains(capture.Warnings, line => line.Contains(kept, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -150,14 +155,17 @@ public class PreferencesTests
     {
         using var temp = new TempFolder();
         // A folder where the file should be: the rename over it fails.
-        Directory.CreateDirectory(temp.File(Preferences.FileName));
+        var path = temp.File(Preferences.FileName);
+        Directory.CreateDirectory(path);
         var log = new Log(console: false);
         using var capture = log.Capture();
         var prefs = Open(temp, log);
         prefs.SetInt("a", 1);
 
         Assert.False(prefs.Save());
-        Assert.Single(capture.Errors);
+        var error = Assert.Single(capture.Errors);
+        Assert.Contains($"Could not save the preferences to {path}", error, StringComparison.Ordinal);
+        Assert.Contains("is a folder, not a file", error, StringComparison.Ordinal);
         Assert.True(prefs.IsDirty);
         Assert.Equal(1, prefs.GetInt("a"));
     }

@@ -1,8 +1,9 @@
+using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
-using Inkguard.Engine.Scenes;
 using Inkguard.Game.Flow;
+using Inkguard.Game.App;
 using Inkguard.Game.Tests.Support;
 using Inkguard.Game.Windows;
 using Inkguard.Game.World;
@@ -17,11 +18,12 @@ public sealed class LevelFixture : IDisposable
 {
     public const string SceneName = "Level_Test";
 
+    /// <param name="build">Adds the test's objects to the level scene before it loads.</param>
     /// <param name="startStages">
     /// Let the level enter its first stage in the first frame, as a real level does. Off, the tests
     /// drive every stage change themselves.
     /// </param>
-    public LevelFixture(bool startStages = false)
+    public LevelFixture(Action<Scene>? build = null, bool startStages = false)
     {
         Runtime = new Runtime(new Log(console: false));
         _application = new TestApplication(Runtime);
@@ -36,7 +38,13 @@ public sealed class LevelFixture : IDisposable
             var sceneData = go.AddComponent<SceneData>();
             go.AddComponent<EcsInstaller>().SceneData = sceneData;
             var context = go.AddComponent<SceneContext>();
-            context.AddInstaller(new DelegateInstaller(c => c.BindUiSignals(EWindowLayer.Local)));
+            context.AddInstaller(new DelegateInstaller(c =>
+            {
+                c.BindUiSignals(EWindowLayer.Local);
+                c.BindInstance<IGameConfig>(Config);
+                c.BindInstance<ISceneLoadingManager>(Loader);
+            }));
+            build?.Invoke(scene);
         }));
         Scene = Runtime.Scenes.LoadSceneNow(SceneName);
         Context = Runtime.Module<ContextHost>().FindSceneContext("[GAME CONTEXT]")!;
@@ -57,6 +65,11 @@ public sealed class LevelFixture : IDisposable
     public IGameStageService Stages { get; }
     public List<string> Journal { get; } = new();
     public List<string> Errors { get; } = new();
+    public TestGameConfig Config { get; } = new();
+    public RecordingSceneLoader Loader { get; } = new();
+    /// <summary>Progression events and the publisher's level calls, in order.</summary>
+    public ReportJournal Reports => _application.Reports;
+    public EcsWorld World => Context.Container!.Resolve<EcsWorld>();
 
     /// <summary>Changes stage and returns what the change wrote to the journal.</summary>
     public List<string> Change(EGameStage stage, float transitionTime = 0)

@@ -1,6 +1,7 @@
 using Inkguard.Ecs;
 using Inkguard.Engine.Logging;
 using Inkguard.Game.Persistence;
+using Inkguard.Game.World;
 
 namespace Inkguard.Game.Tests.Flow;
 

@@ -1,7 +1,10 @@
-using Inkguard.Tests.Shared;
 using Inkguard.Ecs;
+using Inkguard.Game.App;
 using Inkguard.Game.Flow;
 using Inkguard.Game.World;
+using Inkguard.Tests.Shared;
+
+using Inkguard.Game.Tests.Support;
 
 namespace Inkguard.Game.Tests.Flow;
 
@@ -37,7 +40,9 @@ public class StageServiceTests : IDisposable
         Assert.Equal(["GameStartStageSystem", "PlayStageSystem", "GameOverStageSystem", "LevelCompletedStageSystem",
             "RestartGameStageSystem", "MenuShopStageSystem", "MainMenuStageSystem", "LoadNextLevelStageSystem",
             "GameStageService", "GameContext", "GameInitializeSystem", "GameStageUpdateSystem", "SaveGameDataSystem",
-            "InitGateSystem", "InitRoadResourcesSystem", "ChoiceReactSystem",
+            "PlayerMoveSystem", "DestroySystem", "LevelCompleteObserverSystem", "InitPlayerSystem", "TestGameSystem",
+            "InitGateSystem", "InitRoadResourcesSystem", "ChoiceReactSystem", "InitFinishSystem", "DrawObjectsSystem",
+            "LevelCleanupSystem", "InitDrawnObstacleView",
             "EcsOneFrameRemoval<PointerUpComponent>", "EcsOneFrameRemoval<PointerDragComponent>",
             "EcsOneFrameRemoval<PointerDownComponent>", "EcsOneFrameRemoval<StickInputComponent>"], bootstrap.Systems.Select(SystemName));
         var context = _level.Context.Container.Resolve<GameContext>();
@@ -76,8 +81,8 @@ public class StageServiceTests : IDisposable
 
         Assert.Equal(["STAGE: PreExit GameOver", "STAGE: PreEnter Restart", EnterTransition, ExitTransition,
             "STAGE: Exit GameOver", "back", "STAGE: Enter Restart",
-            // the restart's enter step asks for the start stage; that change runs in full inside it
-            "STAGE: PreExit Restart", "STAGE: PreEnter GameStart", EnterTransition, ExitTransition,
+            // the restart closes what is still open, then asks for the start stage; that change runs in full inside it
+            "back", "STAGE: PreExit Restart", "STAGE: PreEnter GameStart", EnterTransition, ExitTransition,
             "STAGE: Exit Restart", "STAGE: Enter GameStart", "open RunnerMainMenuWindow"], _level.Change(EGameStage.Restart));
         Assert.Equal(EGameStage.GameStart, _level.Stages.CurrentStage);
     }
@@ -85,6 +90,8 @@ public class StageServiceTests : IDisposable
     [Fact]
     public void A_timed_change_counts_real_time_while_the_game_is_paused_and_refuses_requests_meanwhile()
     {
+        // A quota still to produce: the bare level is not won by clearing as soon as play begins.
+        TestLevel.LinkNew(_level, TestLevel.Spawner(_level.Scene, System.Numerics.Vector3.Zero, maxSpawned: 1));
         _level.Change(EGameStage.GameStart);
         _level.Runtime.Time.TimeScale = 0;
 
@@ -98,7 +105,9 @@ public class StageServiceTests : IDisposable
         Assert.Empty(_level.Journal);
 
         _level.Frames(1);
-        Assert.Equal([ExitTransition, "STAGE: Exit GameStart", "STAGE: Enter Play", "open GameHudWindow"], _level.Journal);
+        // The bare level has no drawing plane, which the drawing says once, in the first frame of play.
+        Assert.Equal([ExitTransition, "STAGE: Exit GameStart", "STAGE: Enter Play", "open GameHudWindow",
+            "Level_Test: no drawing plane (DrawPlaneView); strokes draw nothing in this level."], _level.Journal);
         Assert.Equal(EGameStage.Play, _level.Stages.CurrentStage);
     }
 

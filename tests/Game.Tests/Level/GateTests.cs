@@ -48,11 +48,11 @@ public class GateTests : IDisposable
     }
 
     [Fact]
-    public void A_second_passage_through_the_same_gate_does_nothing_and_only_the_characters_colliders_count()
+    public void A_second_passage_through_the_same_gate_does_nothing_until_a_restart_and_only_the_characters_colliders_count()
     {
         var (cat, dog) = Enablers();
         var character = _f.Character(new Vector3(-1.5f, 0, 0));
-        _f.Gate(5, EGameChoice.Cat, EGameChoice.Dog);
+        var gate = _f.Gate(5, EGameChoice.Cat, EGameChoice.Dog);
         // A body with its collider at the root (no parent), and one whose parent is not the character.
         var loose = _f.Thing("Crate");
         loose.Transform.Position = new Vector3(1.5f, 1, 5);
@@ -76,6 +76,14 @@ public class GateTests : IDisposable
         Assert.True(cat.Target.GameObject.ActiveSelf);
         Assert.False(dog.Target.GameObject.ActiveSelf);
         Assert.Equal(0, _f.World.GetPool<ChoiceMadeEvent>().Count);
+
+        // A restart puts the character back and opens the gate for the replayed run.
+        character.Transform.Position = new Vector3(1.5f, 0, 0);
+        foreach (var view in new Inkguard.Game.World.IReinitializable[] { gate, cat, dog }) view.Reinitialize();
+        _f.Frames(2);
+        _f.Walk(character, new Vector3(1.5f, 0, 8));
+        Assert.False(cat.Target.GameObject.ActiveSelf);
+        Assert.True(dog.Target.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Storage;
 using Inkguard.Game.Persistence;
+using Inkguard.Game.World;
 
 namespace Inkguard.Game.Tests.Persistence;
 

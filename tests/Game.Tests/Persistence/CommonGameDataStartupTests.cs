@@ -102,4 +102,28 @@ public class CommonGameDataStartupTests
         Assert.Equal(progress, File.ReadAllText(kept));
         Assert.Contains(data.Capture.Warnings, line => line.Contains(kept, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("\"EarnedGems\":0", "\"EarnedGems\":5678x")]   // one bad byte
+    [InlineData("{\"GameData\"", "{\"GameData\"\0")]
+    [InlineData("\"PlayerItems\":[]}}}", "\"PlayerItems\":[")] // cut short
+    public void A_save_that_does_not_parse_is_kept_aside_before_the_fresh_record_is_written(string find, string replace)
+    {
+        using var data = new DataFolderFixture();
+        var progress = DataFolderFixture.FreshRecordJson.Replace(find, replace, StringComparison.Ordinal);
+        data.WriteSave(progress);
+
+        int map = CommonGameDataStartup.PrepareRecord(data.Service(), Prefs(data), MapsUpTo5, Now);
+
+        // The specified outcome stays: the game starts with a fresh record...
+        Assert.Equal(0, map);
+        Assert.Equal(DataFolderFixture.FreshRecordJson, data.ReadSave());
+        // ...but the player's old file is beside it, whole, and the log says where.
+        var kept = Assert.Single(Directory.GetFiles(data.Folder.Root), f => f != data.SavePath);
+        Assert.Matches(@"commonPlayerData\.unread-\d{8}-\d{6}$", kept);
+        Assert.Equal(progress, File.ReadAllText(kept));
+        var warning = Assert.Single(data.Capture.Warnings);
+        Assert.Contains(kept, warning, StringComparison.Ordinal);
+        Assert.Contains(data.SavePath, warning, StringComparison.Ordinal);
+    }
 }

@@ -108,10 +108,26 @@ public class GameDataServiceTests
         service.Save(a);
 
         Assert.Same(a, service.GetData());
-        Assert.Single(data.Capture.Errors);
+        // The line says what the game was doing and what is in the way, not only the system's words.
+        var error = Assert.Single(data.Capture.Errors);
+        Assert.StartsWith($"Could not save progress to {data.SavePath}: ", error, StringComparison.Ordinal);
+        Assert.EndsWith($"({data.Folder.Root} is a file, not a folder)", error, StringComparison.Ordinal);
         data.Capture.Clear();
         service.Remove();  // nothing there to delete: no error
         Assert.Empty(data.Capture.Errors);
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_save_file_is_named_in_the_error_line()
+    {
+        using var data = new DataFolderFixture();
+        Directory.CreateDirectory(data.SavePath);
+
+        data.Service().Save(Record(stars: 1));
+
+        var error = Assert.Single(data.Capture.Errors);
+        Assert.StartsWith($"Could not save progress to {data.SavePath}: ", error, StringComparison.Ordinal);
+        Assert.EndsWith($"({data.SavePath} is a folder, not a file)", error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -131,7 +147,7 @@ public class GameDataServiceTests
 
         new CommonGameDataService(crashing).Save(Record(stars: 6));
 
-        Assert.Equal(new[] { "the machine lost power" }, data.Capture.Errors);
+        Assert.Equal(new[] { $"Could not save progress to {data.SavePath}: the machine lost power" }, data.Capture.Errors);
         Assert.Equal(before, data.ReadSave());
         Assert.Equal(5, data.Service().GetData().GameData.ValueGameData.EarnedStars);
         Assert.NotNull(temporary);

@@ -1,5 +1,6 @@
 using Inkguard.Ecs;
 using Inkguard.Game.Persistence;
+using Inkguard.Game.World;
 
 namespace Inkguard.Game.Tests.Persistence;
 

@@ -12,8 +12,8 @@ namespace Inkguard.Game.Tests.Support;
 
 /// <summary>
 /// The application-wide services a level's context expects from its parent (the record, the tuning,
-/// the scene loader, analytics and the publisher writing to the event log), with the data folder in
-/// a throw-away directory so no test touches the player's real save.
+/// the scene loader, vibration, analytics and the publisher, these two writing to <see cref="Reports"/>),
+/// with the data folder in a throw-away directory so no test touches the player's real save.
 /// </summary>
 internal sealed class TestApplication : IDisposable
 {
@@ -27,24 +27,23 @@ internal sealed class TestApplication : IDisposable
         DataFolder = Path.Combine(Path.GetTempPath(), "inkguard-app-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         runtime.Module<StorageModule>().Open(DataFolder);
-        Events = new AnalyticsEventLog(Path.Combine(DataFolder, AnalyticsEventLog.FileName), runtime.Log) { Logging = false };
         Context = runtime.Module<ContextHost>().BuildApplicationContext(new DelegateInstaller(c =>
         {
             CommonGameDataInstaller.InstallServices(c);
+            c.BindInterfacesAndSelfTo<VibrationService>().AsSingle();
             c.Bind<IGameConfig>().FromInstance(Config);
             c.Bind<ISceneLoadingManager>().To<SceneLoadingManager>().AsSingle();
-            c.Bind<IAnalyticsService>().FromInstance(new EventLogAnalytics(Events));
-            c.Bind<IPublisherAnalytics>().FromInstance(new EventLogPublisher(Events));
+            c.BindInstance<IAnalyticsService>(new RecordingAnalytics(Reports));
+            c.BindInstance<IPublisherAnalytics>(new RecordingPublisher(Reports));
             install?.Invoke(c);
         }));
     }
 
     public string DataFolder { get; }
-    public AnalyticsEventLog Events { get; }
-    public ApplicationContext Context { get; }
 
-    /// <summary>The lines of the event log so far.</summary>
-    public string[] EventLines => File.Exists(Events.FilePath) ? File.ReadAllLines(Events.FilePath) : [];
+    /// <summary>Progression events and the publisher's level calls, in order.</summary>
+    public ReportJournal Reports { get; } = new();
+    public ApplicationContext Context { get; }
 
     public void Dispose()
     {

@@ -1,7 +1,6 @@
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
-using Inkguard.Engine.Scenes;
 using Inkguard.Game.Windows;
 
 namespace Inkguard.Game.Tests.Windows;

@@ -55,4 +55,22 @@ public sealed class LevelSceneFileTests : IDisposable
         Assert.Empty(log.Errors);
         Assert.Empty(log.Warnings);
     }
+
+    [Theory]
+    [InlineData("Ground", GameLayers.Ground)]
+    [InlineData("DrawPlane", GameLayers.DrawPlane)]
+    [InlineData("Drawn", GameLayers.Drawn)]
+    public void A_scene_file_may_name_the_games_layers(string layer, int number)
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(_root, "templates"));
+        File.WriteAllText(Path.Combine(_root, "scenes", "Layered.json"),
+            $$"""{ "objects": [ { "name": "Thing", "layer": "{{layer}}" } ] }""");
+        using var rt = new Runtime(new Log(console: false));
+        ContentLibrary.UseContent(rt, _root);
+
+        var scene = rt.Scenes.LoadSceneNow("Layered");
+
+        Assert.Equal(number, scene.GetRootGameObjects().Single().Layer);
+    }
 }

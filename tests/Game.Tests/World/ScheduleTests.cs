@@ -2,6 +2,7 @@ using Inkguard.Ecs;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
 using Inkguard.Engine.Tweening;
+using Inkguard.Game.App;
 using Inkguard.Game.Player;
 using Inkguard.Game.World;
 
