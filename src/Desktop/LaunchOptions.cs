@@ -12,6 +12,8 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     /// <summary>Start with the debug view (collider outlines, navigation) on; F3 toggles it.</summary>
     public bool DebugDraw { get; init; }
+    /// <summary>Let the developer keys (R, T, P) change the progress record; without it they do nothing.</summary>
+    public bool Developer { get; init; }
     /// <summary>The seed of the run's random source (none: taken from the clock and written to the log).</summary>
     public int? Seed { get; init; }
     /// <summary>Write the run (seed, version, every frame's input, world fingerprints) to this file.</summary>
@@ -24,7 +26,7 @@ public sealed record LaunchOptions
 
     public const string Usage =
         "Usage: Inkguard [--scene NAME] [--frames N] [--screenshot FILE.png] [--headless] [--data-dir DIR] [--debug-draw]"
-        + " [--seed N] [--record FILE | --replay FILE]";
+        + " [--developer] [--seed N] [--record FILE | --replay FILE]";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -40,6 +42,7 @@ public sealed record LaunchOptions
                 "--headless" => options with { Headless = true },
                 "--data-dir" => options with { DataDir = ParseDataDir(Value()) },
                 "--debug-draw" => options with { DebugDraw = true },
+                "--developer" => options with { Developer = true },
                 "--seed" => options with { Seed = ParseSeed(Value()) },
                 "--record" => options with { Record = ParseFile("--record", Value()) },
                 "--replay" => options with { Replay = ParseFile("--replay", Value()) },

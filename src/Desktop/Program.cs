@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
+using Inkguard.Demo.Navigation;
 using Inkguard.Desktop;
+using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Raylib.Hosting;
 using Inkguard.Engine.Reactive;
@@ -37,6 +39,8 @@ using var runtime = new Runtime();
 ReactiveExtensions.SendUnhandledErrorsTo(runtime.Log);
 // The seed and the data folder (save file, preferences) are chosen before anything draws or reads.
 session.Begin(runtime);
+// Key P wipes the progress record: the developer keys act only when asked for.
+runtime.Module<Inkguard.Game.World.DeveloperKeys>().Enabled = options.Developer;
 try
 {
     _ = ContentPaths.FindRoot(); // scenes, templates and the UI font are read from it
@@ -47,8 +51,20 @@ catch (DirectoryNotFoundException e)
     return 1;
 }
 ContentLibrary.UseContent(runtime);
-// Scene files name the game's components; make them known even before any game code has run.
+// Scene files name the game's components (and the demo scenes' own); make them known even before
+// any of that code has run.
 ComponentTypes.RegisterAssembly(typeof(Inkguard.Game.Windows.WindowBase).Assembly);
+ComponentTypes.RegisterAssembly(typeof(ChaseTarget).Assembly);
+// A scene that cannot be composed (an installer missing or doubled) ends the run with exit 1,
+// whether its context runs as the scene loads or later in a frame (a level's context, run by the
+// scene loader): the error is one line naming the scene and the object at fault.
+using var quit = new CancellationTokenSource();
+bool compositionFailed = false;
+runtime.Module<ContextHost>().ContextFailed += _ =>
+{
+    compositionFailed = true;
+    quit.Cancel();
+};
 var startScene = session.StartScene ?? LaunchOptions.DefaultScene;
 if (!runtime.Scenes.IsInBuild(startScene))
 {
@@ -62,7 +78,7 @@ try
     if (GameBoot.StartsTheGame(startScene)) GameBoot.Start(runtime, startScene);
     else runtime.Scenes.LoadSceneNow(startScene);
 }
-catch (ContentException e)
+catch (Exception e) when (e is ContentException or CompositionException)
 {
     runtime.Log.Error(e.Message);
     return 1;
@@ -70,7 +86,6 @@ catch (ContentException e)
 
 // Ctrl+C or a terminate request ends the run at the end of a frame, so the game shuts down as when
 // its window closes (unsaved preferences are saved) instead of being cut off.
-using var quit = new CancellationTokenSource();
 void Stop(PosixSignalContext context)
 {
     context.Cancel = true;
@@ -103,4 +118,4 @@ catch (InvalidOperationException e) when (!options.Headless)
     return 1;
 }
 bool agreed = session.Finish();
-return drawn && agreed ? 0 : 1;
+return drawn && agreed && !compositionFailed ? 0 : 1;

@@ -44,6 +44,12 @@ public sealed class BindingBuilder
     internal int Order { get; private set; }
     internal int Index { get; set; }
 
+    /// <summary>The installer that made the binding, for errors.</summary>
+    internal string? Installer { get; set; }
+
+    /// <summary>The binding as errors name it: "WindowsController (bound by VitrineInstaller on "[GAME CONTEXT]")".</summary>
+    internal string Describe() => Installer is null ? TypeNames.Of(ConcreteType) : $"{TypeNames.Of(ConcreteType)} (bound by {Installer})";
+
     /// <summary>The type the binding makes (or the instance's type).</summary>
     internal Type ConcreteType => _concrete ?? _contracts[0];
 

@@ -18,6 +18,12 @@ public sealed class ContextHost : IRuntimeModule, IFrameStep, IDisposable
 
     public ApplicationContext? Application { get; private set; }
 
+    /// <summary>
+    /// Raised when a context cannot be composed, before the error goes on to whoever ran it (the
+    /// scene load, the scene loader). The desktop program ends the run on it.
+    /// </summary>
+    public event Action<CompositionException>? ContextFailed;
+
     public void Attach(Runtime runtime)
     {
         _runtime = runtime;
@@ -55,18 +61,33 @@ public sealed class ContextHost : IRuntimeModule, IFrameStep, IDisposable
     internal void Run(DiContainer container, IEnumerable<IInstaller> installers, IReadOnlyList<object> injectFirst)
     {
         var parentScope = container.Parent is { } parent ? ScopeOf(parent) : _root;
-        container.Build(parentScope, installers, injectFirst);
+        try
+        {
+            container.Build(parentScope, installers, injectFirst);
+        }
+        catch (Exception e)
+        {
+            throw Failed(container, e);
+        }
         _running.Add(container);
         _tickOrder = _running.ToArray();
         try
         {
             container.Initialize();
         }
-        catch
+        catch (Exception e)
         {
             Dispose(container);
-            throw;
+            throw Failed(container, e);
         }
+    }
+
+    private CompositionException Failed(DiContainer container, Exception e)
+    {
+        var fault = e as CompositionException
+            ?? new CompositionException(container.Scene?.Name, container.Name, null, DiContainer.ProblemOf(e), e);
+        ContextFailed?.Invoke(fault);
+        return fault;
     }
 
     private static ILifetimeScope ScopeOf(DiContainer container) => container.LifetimeScope;

@@ -17,6 +17,8 @@ public sealed class DiContainer
     private readonly List<SignalDeclarationBuilder> _signals = new();
     private ILifetimeScope? _scope;
     private bool _installing;
+    // The installer now running, as errors name it ("VitrineInstaller on "[GAME CONTEXT]"").
+    private string? _source;
     private IInitializable[] _initializables = [];
     private ITickable[] _tickables = [];
 
@@ -60,7 +62,7 @@ public sealed class DiContainer
     public SignalDeclarationBuilder DeclareSignal<TSignal>()
     {
         EnsureInstalling();
-        var declaration = new SignalDeclarationBuilder(typeof(TSignal));
+        var declaration = new SignalDeclarationBuilder(typeof(TSignal)) { Source = _source };
         _signals.Add(declaration);
         return declaration;
     }
@@ -68,6 +70,7 @@ public sealed class DiContainer
     private BindingBuilder Add(BindingBuilder binding)
     {
         EnsureInstalling();
+        binding.Installer = _source;
         _bindings.Add(binding);
         return binding;
     }
@@ -134,33 +137,55 @@ public sealed class DiContainer
         _installing = true;
         try
         {
-            foreach (var installer in installers) installer.InstallBindings(this);
+            foreach (var installer in installers)
+            {
+                _source = Describe(installer);
+                try { installer.InstallBindings(this); }
+                catch (Exception e) when (e is not CompositionException) { throw Fault(_source, e); }
+            }
         }
         finally
         {
             _installing = false;
+            _source = null;
         }
-        foreach (var signal in _signals) signal.DeclareOn(SignalBus);
+        foreach (var signal in _signals)
+        {
+            try { signal.DeclareOn(SignalBus); }
+            catch (InvalidOperationException e)
+            {
+                var first = _signals.First(other => other.Key.Equals(signal.Key));
+                string also = first == signal || first.Source is null ? ""
+                    : first.Source == signal.Source ? $" It was declared first by another {first.Source}."
+                    : $" It was declared first by {first.Source}.";
+                throw Fault(signal.Source, e.Message + also, e);
+            }
+        }
         for (int i = 0; i < _bindings.Count; i++)
         {
             _bindings[i].Index = i;
-            _bindings[i].Validate();
+            try { _bindings[i].Validate(); }
+            catch (InvalidOperationException e) { throw Fault(_bindings[i].Installer, e); }
         }
 
-        _scope = parentScope.BeginLifetimeScope(this, b =>
+        try
         {
-            b.RegisterInstance(this).ExternallyOwned();
-            b.RegisterInstance(SignalBus).ExternallyOwned();
-            var restricted = _bindings.Where(x => x.InjectedInto is not null).ToList();
-            foreach (var binding in _bindings) binding.Register(b, restricted);
-        });
+            _scope = parentScope.BeginLifetimeScope(this, b =>
+            {
+                b.RegisterInstance(this).ExternallyOwned();
+                b.RegisterInstance(SignalBus).ExternallyOwned();
+                var restricted = _bindings.Where(x => x.InjectedInto is not null).ToList();
+                foreach (var binding in _bindings) binding.Register(b, restricted);
+            });
+        }
+        catch (Exception e) when (e is not CompositionException) { throw Fault(null, e); }
         try
         {
             var injected = new HashSet<object>(ReferenceEqualityComparer.Instance);
             foreach (var target in injectFirst)
-                if (injected.Add(target)) Injector.Inject(_scope, target);
+                if (injected.Add(target)) InjectOrFault(target, Describe(target));
             foreach (var binding in _bindings)
-                if (binding.IsInstance && injected.Add(binding.Instance!)) Injector.Inject(_scope, binding.Instance!);
+                if (binding.IsInstance && injected.Add(binding.Instance!)) InjectOrFault(binding.Instance!, binding.Describe());
 
             var initializables = new List<IInitializable>();
             var tickables = new List<ITickable>();
@@ -169,7 +194,9 @@ public sealed class DiContainer
                 .OrderBy(b => b.Order).ThenBy(b => b.Index);
             foreach (var binding in eager)
             {
-                var made = _scope.ResolveKeyed<object>(binding);
+                object made;
+                try { made = _scope.ResolveKeyed<object>(binding); }
+                catch (Exception e) when (e is not CompositionException) { throw Fault(binding.Describe(), e); }
                 if (binding.Exposes(typeof(IInitializable))) initializables.Add((IInitializable)made);
                 if (binding.Exposes(typeof(ITickable))) tickables.Add((ITickable)made);
             }
@@ -185,7 +212,46 @@ public sealed class DiContainer
 
     internal void Initialize()
     {
-        foreach (var i in _initializables) i.Initialize();
+        foreach (var i in _initializables)
+        {
+            try { i.Initialize(); }
+            catch (Exception e) when (e is not CompositionException) { throw Fault($"{TypeNames.Of(i.GetType())}.Initialize", e); }
+        }
+    }
+
+    private void InjectOrFault(object target, string where)
+    {
+        try { Injector.Inject(_scope!, target); }
+        catch (Exception e) when (e is not CompositionException) { throw Fault(where, e); }
+    }
+
+    private CompositionException Fault(string? where, Exception e) => Fault(where, ProblemOf(e), e);
+
+    private CompositionException Fault(string? where, string problem, Exception e) => new(Scene?.Name, Name, where, problem, e);
+
+    /// <summary>
+    /// What went wrong, in one line: for the container's nested resolution errors ("An exception was
+    /// thrown while activating A -> B") the innermost one says it best.
+    /// </summary>
+    internal static string ProblemOf(Exception e)
+    {
+        var inner = e;
+        while (inner.InnerException is not null && (inner is Autofac.Core.DependencyResolutionException || inner is System.Reflection.TargetInvocationException))
+            inner = inner.InnerException;
+        var lines = inner.Message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(line => !line.StartsWith("See http", StringComparison.Ordinal));
+        return string.Join(" ", lines);
+    }
+
+    /// <summary>An installer or a scene component as errors name it: its type, and its object's path when it is on one.</summary>
+    internal static string Describe(object o) =>
+        o is Component { IsAttached: true } c ? $"{TypeNames.Of(o.GetType())} on \"{PathOf(c.GameObject)}\"" : TypeNames.Of(o.GetType());
+
+    private static string PathOf(GameObject go)
+    {
+        var path = go.Name;
+        for (var t = go.Transform.Parent; t is not null; t = t.Parent) path = $"{t.GameObject.Name}/{path}";
+        return path;
     }
 
     internal void Tick()

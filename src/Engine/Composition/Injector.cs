@@ -52,7 +52,7 @@ internal static class Injector
         if (context.TryResolve(type, out value)) return true;
         if (optional) return false;
         throw new DependencyResolutionException(
-            $"Cannot inject {TypeNames.Of(target.GetType())}.{member}: nothing is bound for {TypeNames.Of(type)}.");
+            $"Cannot inject {TypeNames.Of(target.GetType())}.{member}: nothing is bound for {TypeNames.Of(type)} (is the installer that binds it missing?).");
     }
 
     private static Plan PlanFor(Type type)

@@ -9,6 +9,11 @@ public sealed class SignalDeclarationBuilder
 
     internal SignalDeclarationBuilder(Type signalType) => _signalType = signalType;
 
+    /// <summary>The installer that declared it, for errors.</summary>
+    internal string? Source { get; init; }
+
+    internal (Type Type, object? Id) Key => (_signalType, _id);
+
     /// <summary>The identifier the signal is fired and subscribed with.</summary>
     public SignalDeclarationBuilder WithId(object id)
     {

@@ -44,7 +44,8 @@ public sealed class Log : ILog
     public void Error(string message) => Write(LogLevel.Error, message);
 
     public void Exception(Exception exception, string? context = null) =>
-        Write(LogLevel.Error, context is null ? exception.ToString() : $"{context}: {exception}");
+        Write(LogLevel.Error, exception is IExplainedException ? exception.Message
+            : context is null ? exception.ToString() : $"{context}: {exception}");
 
     public void Write(LogLevel level, string message)
     {

@@ -1,7 +1,9 @@
+using Inkguard.Engine.Logging;
+
 namespace Inkguard.Engine.Scenes;
 
 /// <summary>Bad content: the message names the file and the path inside it.</summary>
-public sealed class ContentException : Exception
+public sealed class ContentException : Exception, IExplainedException
 {
     public ContentException(string file, string path, string problem, Exception? inner = null)
         : base($"{file}: {(path.Length > 0 ? path + ": " : "")}{problem}", inner)

@@ -50,7 +50,7 @@ public sealed class DrawObjectsSystem : IEcsUpdateSystem
     private Vector2 _randomRotation;
     private bool _checked;
     private bool _canDraw;
-    private Random _random = new();
+    private Random _random;
 
     public DrawObjectsSystem(GameContext context, DiContainer container)
         : this(context, container.Runtime)
@@ -62,10 +62,11 @@ public sealed class DrawObjectsSystem : IEcsUpdateSystem
         _context = context;
         _runtime = runtime;
         _log = runtime.Log;
+        _random = runtime.Random;
     }
 
     /// <summary>Makes the template picks and the turns repeatable (tests, benchmarks).</summary>
-    internal void Seed(int seed) => _random = new Random(seed);
+    internal void Seed(int seed) => _random = new RandomSource(seed);
 
     internal bool IsTapLock => _isTapLock;
 

@@ -55,5 +55,5 @@ public sealed class EnemyView : HumanoidView, IReinitializable, IMonoLinkCreator
         world.GetOrAdd<DelayedDestroyComponent>(Entity);
     }
 
-    private static float Draw(Vector2 range) => range.X + (float)Random.Shared.NextDouble() * (range.Y - range.X);
+    private float Draw(Vector2 range) => Runtime.Random.Range(range);
 }

@@ -23,19 +23,14 @@ public sealed class LevelCompletedStageSystem : GameStageSystem
     private readonly EcsFilter<MonoLinkComponent<FinishView>> _finishes = null!;
     private readonly EcsFilter<MonoLinkComponent<PlayerView>> _players = null!;
     private readonly EcsFilter<MonoLinkComponent<EnemyView>>.Exclude<DeathComponent> _livingEnemies = null!;
-    private EcsWorld _world = null!;
 
     public LevelCompletedStageSystem(SignalBus signalBus, GameContext gameContext, IAnalyticsService analytics)
+        : base(EGameStage.LevelCompleted)
     {
-        Stage = EGameStage.LevelCompleted;
         _signalBus = signalBus;
         _gameContext = gameContext;
         _analytics = analytics;
     }
-
-    public override EcsWorld World => _world;
-
-    public override EGameStage Stage { get; }
 
     /// <summary>The progression name reported for a won level.</summary>
     public static string ProgressionName(int levelIndex) => string.Format(CultureInfo.InvariantCulture, "Level {0}", levelIndex);
@@ -51,7 +46,7 @@ public sealed class LevelCompletedStageSystem : GameStageSystem
         foreach (var i in _players) _players.Get1(i).View.OnDance();
         foreach (var i in _livingEnemies)
         {
-            _world.Add<DeathComponent>(_livingEnemies.GetEntity(i));
+            World.Add<DeathComponent>(_livingEnemies.GetEntity(i));
             _livingEnemies.Get1(i).View.OnDeath();
         }
     }

@@ -10,11 +10,12 @@ public sealed class RandomEnabler : Component
 
     public Transform? target;
 
-    /// <summary>The draw; tests replace it.</summary>
-    internal Func<int, int> Draw = Random.Shared.Next;
+    /// <summary>The draw (the run's random source unless a test replaces it).</summary>
+    internal Func<int, int>? Draw;
 
     protected override void Start()
     {
-        if (Draw(2000) == LuckyNumber) target?.GameObject.SetActive(true);
+        int drawn = Draw is null ? Runtime.Random.Next(2000) : Draw(2000);
+        if (drawn == LuckyNumber) target?.GameObject.SetActive(true);
     }
 }

@@ -93,19 +93,19 @@ public abstract class HumanoidView : LinkableView
 
     public virtual void OnAttack()
     {
-        Animator.SetFloat(BlendAttackIndex, Random.Shared.Next(0, 8));
+        Animator.SetFloat(BlendAttackIndex, Runtime.Random.Next(0, 8));
         Animator.SetTrigger(Attack);
     }
 
     public virtual void OnHit()
     {
-        Animator.SetFloat(BlendHitIndex, Random.Shared.Next(0, 6));
+        Animator.SetFloat(BlendHitIndex, Runtime.Random.Next(0, 6));
         Animator.SetTrigger(Hit);
     }
 
     public virtual void OnFall()
     {
-        Animator.SetFloat(BlendFallIndex, Random.Shared.Next(0, 7));
+        Animator.SetFloat(BlendFallIndex, Runtime.Random.Next(0, 7));
         Animator.SetTrigger(Fall);
     }
 
@@ -113,7 +113,7 @@ public abstract class HumanoidView : LinkableView
     public virtual void OnDance()
     {
         if (Animator.GetCurrentAnimatorStateInfo(0).IsName("Dance")) return;
-        Animator.SetFloat(BlendDanceIndex, Random.Shared.Next(0, 4));
+        Animator.SetFloat(BlendDanceIndex, Runtime.Random.Next(0, 4));
         Animator.SetTrigger(Dance);
     }
 

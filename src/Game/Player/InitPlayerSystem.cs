@@ -1,7 +1,6 @@
 using Inkguard.Ecs;
 using Inkguard.Engine.Physics;
 using Inkguard.Engine.Reactive;
-using Inkguard.Game.Flow;
 using Inkguard.Game.World;
 using R3;
 

@@ -3,7 +3,6 @@ using Inkguard.Ecs;
 using Inkguard.Engine.Rendering;
 using Inkguard.Engine.Scenes;
 using Inkguard.Engine.Tweening;
-using Inkguard.Game.Flow;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Player;

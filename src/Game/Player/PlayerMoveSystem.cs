@@ -1,5 +1,4 @@
 using Inkguard.Ecs;
-using Inkguard.Game.Flow;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Player;

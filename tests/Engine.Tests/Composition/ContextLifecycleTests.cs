@@ -202,9 +202,9 @@ public class ContextLifecycleTests : IDisposable
         Host.BuildApplicationContext();
         var scene = _rt.Scenes.CreateScene("S");
         var abstractOne = AddSceneContext(scene, "One", false, c => c.Bind<IService>().AsSingle());
-        Assert.Contains("IService cannot be made", Assert.Throws<InvalidOperationException>(abstractOne.Run).Message);
+        Assert.Contains("IService cannot be made", Assert.Throws<CompositionException>(abstractOne.Run).Message);
         var wrongType = AddSceneContext(scene, "Two", false, c => c.Bind<IService>().To<Eager>().AsSingle());
-        Assert.Contains("Eager is not a IService", Assert.Throws<InvalidOperationException>(wrongType.Run).Message);
+        Assert.Contains("Eager is not a IService", Assert.Throws<CompositionException>(wrongType.Run).Message);
         Assert.DoesNotContain(Host.RunningContexts, c => c.Scene == scene);
     }
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Inkguard.Demo.Navigation;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
 using Inkguard.Engine.Navigation;
-using Inkguard.Engine.Raylib.Demo;
 using Inkguard.Engine.Scenes;
 
 namespace Inkguard.Engine.Tests.Navigation;

@@ -3,7 +3,6 @@ using Inkguard.Ecs;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Physics;
 using Inkguard.Game.Drawing;
-using Inkguard.Game.Flow;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Tests.Drawing;

@@ -11,7 +11,6 @@ using Inkguard.Game.App;
 using Inkguard.Game.Drawing;
 using Inkguard.Game.Enemies;
 using Inkguard.Game.Player;
-using Inkguard.Game.Flow;
 using Inkguard.Game.Tests.Support;
 using Inkguard.Game.Windows;
 using Inkguard.Game.World;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Physics;
 using Inkguard.Game.Drawing;
-using Inkguard.Game.Flow;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Tests.Drawing;

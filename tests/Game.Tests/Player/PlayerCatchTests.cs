@@ -1,7 +1,6 @@
 using System.Numerics;
 using Inkguard.Ecs;
 using Inkguard.Game.Enemies;
-using Inkguard.Game.Flow;
 using Inkguard.Game.Player;
 using Inkguard.Game.Tests.Flow;
 using Inkguard.Game.Tests.Support;

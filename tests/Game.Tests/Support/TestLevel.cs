@@ -8,7 +8,6 @@ using Inkguard.Engine.Rendering;
 using Inkguard.Engine.Scenes;
 using Inkguard.Game.Drawing;
 using Inkguard.Game.Enemies;
-using Inkguard.Game.Flow;
 using Inkguard.Game.Level;
 using Inkguard.Game.Persistence;
 using Inkguard.Game.Player;

@@ -1,9 +1,9 @@
+using Inkguard.Demo.Windows;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Input;
 using Inkguard.Engine.Logging;
 using Inkguard.Engine.Scenes;
 using Inkguard.Engine.UI;
-using Inkguard.Game.Windows.Demo;
 
 namespace Inkguard.Game.Tests.Windows;
 

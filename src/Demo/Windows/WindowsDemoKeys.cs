@@ -2,8 +2,9 @@ using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Input;
 using Inkguard.Engine.UI;
+using Inkguard.Game.Windows;
 
-namespace Inkguard.Game.Windows.Demo;
+namespace Inkguard.Demo.Windows;
 
 /// <summary>
 /// 1 and 2 open the two windows, P the popup, Backspace goes back; <see cref="Status"/> shows the

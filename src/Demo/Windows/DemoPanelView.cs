@@ -1,7 +1,8 @@
 using Inkguard.Engine.Core;
 using Inkguard.Engine.UI;
+using Inkguard.Game.Windows;
 
-namespace Inkguard.Game.Windows.Demo;
+namespace Inkguard.Demo.Windows;
 
 /// <summary>A coloured panel with a title; it darkens while another window has the focus.</summary>
 public abstract class DemoPanelView : UiView
@@ -23,7 +24,3 @@ public abstract class DemoPanelView : UiView
         Panel.Color = new Color(lit.R * k, lit.G * k, lit.B * k, lit.A);
     }
 }
-
-public sealed class FirstDemoView : DemoPanelView;
-public sealed class SecondDemoView : DemoPanelView;
-public sealed class PopUpDemoView : DemoPanelView;

@@ -1,8 +1,9 @@
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Scenes;
+using Inkguard.Game.Windows;
 
-namespace Inkguard.Game.Windows.Demo;
+namespace Inkguard.Demo.Windows;
 
 /// <summary>The demo's two windows and its popup, their views made under <see cref="Windows"/>.</summary>
 public sealed class WindowsDemoInstaller : SceneInstaller

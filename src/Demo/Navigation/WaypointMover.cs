@@ -1,7 +1,7 @@
 using System.Numerics;
 using Inkguard.Engine.Core;
 
-namespace Inkguard.Engine.Raylib.Demo;
+namespace Inkguard.Demo.Navigation;
 
 /// <summary>Demo scenes: moves its object through world points at a steady speed, round and round.</summary>
 public sealed class WaypointMover : Component
@@ -11,7 +11,7 @@ public sealed class WaypointMover : Component
 
     private int _next;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Points.Count == 0) return;
         var t = Transform;

@@ -1,6 +1,7 @@
+using Inkguard.Engine.Animation;
 using Inkguard.Engine.Core;
 
-namespace Inkguard.Engine.Animation;
+namespace Inkguard.Demo.Animation;
 
 /// <summary>
 /// Holds an animator in one state for previews and tools: plays <see cref="State"/> with the
@@ -25,13 +26,13 @@ public sealed class AnimatorPreview : Component
 
     private float _untilRepeat;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Animator ??= GetComponent<Animator>();
         Begin();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Animator is null) return;
         foreach (var name in Bools) Animator.SetBool(name, true);

@@ -1,7 +1,7 @@
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Navigation;
 
-namespace Inkguard.Engine.Raylib.Demo;
+namespace Inkguard.Demo.Navigation;
 
 /// <summary>Demo scenes: sends the object's agent after a target, planning again every few tenths of a second.</summary>
 public sealed class ChaseTarget : Component
@@ -12,9 +12,9 @@ public sealed class ChaseTarget : Component
     private NavAgent? _agent;
     private float _wait;
 
-    protected internal override void Start() => _agent = GetComponent<NavAgent>();
+    protected override void Start() => _agent = GetComponent<NavAgent>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_agent is null || Target is null) return;
         _wait -= Runtime.Time.DeltaTime;

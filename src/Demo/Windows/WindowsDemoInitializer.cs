@@ -1,6 +1,7 @@
 using Inkguard.Engine.Composition;
+using Inkguard.Game.Windows;
 
-namespace Inkguard.Game.Windows.Demo;
+namespace Inkguard.Demo.Windows;
 
 /// <summary>Opens the demo's start-up windows, in order, once the window manager listens.</summary>
 public sealed class WindowsDemoInitializer(SignalBus signalBus, IReadOnlyList<string> openAtStart) : IInitializable

@@ -1,0 +1,4 @@
+namespace Inkguard.Demo.Windows;
+
+/// <summary>The demo's second panel.</summary>
+public sealed class SecondDemoView : DemoPanelView;
