@@ -34,6 +34,7 @@ public sealed class RunContextProcess : Process
         }
         catch (Exception e)
         {
+            // A composition fault says itself which scene and object are at fault; the screen stays black.
             _runtime.Log.Exception(e, $"Running the context \"{_contextName}\" of scene \"{context.GameObject.Scene.Name}\"");
             return;
         }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
-using Inkguard.Game.Flow;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Player;

@@ -1,6 +1,5 @@
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Reactive;
-using Inkguard.Game.Flow;
 using Inkguard.Game.Windows;
 using Inkguard.Game.World;
 

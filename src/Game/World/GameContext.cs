@@ -1,6 +1,5 @@
 using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
-using Inkguard.Game.Flow;
 using Inkguard.Game.Persistence;
 
 namespace Inkguard.Game.World;

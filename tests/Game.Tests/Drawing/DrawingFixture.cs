@@ -10,6 +10,7 @@ using Inkguard.Engine.Scenes;
 using Inkguard.Game.App;
 using Inkguard.Game.Drawing;
 using Inkguard.Game.Enemies;
+using Inkguard.Game.Flow;
 using Inkguard.Game.Player;
 using Inkguard.Game.Tests.Support;
 using Inkguard.Game.Windows;

@@ -53,6 +53,8 @@ public sealed class LevelFixture : IDisposable
         bus.Subscribe<SignalBackWindow>(_ => Journal.Add("back"), EWindowLayer.Local);
         Stages = Context.Container.Resolve<IGameStageService>();
         if (!startStages) Context.Container.Resolve<GameInitializeSystem>().ScheduledStart?.Dispose();
+        // What the level's start reported ("ProgressionStart") is not what the tests look for.
+        Reports.Clear();
     }
 
     private readonly TestApplication _application;

@@ -137,7 +137,7 @@ internal static class TestLevel
                 values ?? new ValueGameData { UpdateVersionShot = GameDataVersion.Current },
                 new ReferenceGameData(new List<ShopItemPlayerData>()));
         else if (values is { } given)
-            records.Get1(0).ValueGameData = given;
+            records.Get1(0) = new GameDataComponent(given, new ReferenceGameData(new List<ShopItemPlayerData>()));
         LinkAll<MainCameraGroup>(runtime, world);
         LinkAll<PlayerView>(runtime, world);
         LinkAll<FinishView>(runtime, world);
