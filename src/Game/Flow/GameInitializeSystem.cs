@@ -4,6 +4,7 @@ using Inkguard.Engine.Reactive;
 using Inkguard.Engine.UI;
 using Inkguard.Game.Drawing;
 using Inkguard.Game.Enemies;
+using Inkguard.Game.Enemies.Hazards;
 using Inkguard.Game.Level;
 using Inkguard.Game.Persistence;
 using Inkguard.Game.Player;
@@ -82,13 +83,13 @@ public sealed class GameInitializeSystem : IEcsInitSystem
     /// scene order, active ones only except for the choice-reactive views, which a choice may switch
     /// on later): PlayerView, DestroyableEnvironment, ObstacleView, CoinView, ChoiceReactiveView
     /// (inactive too), FinishView, RoadResourceView, GateView, EnemySpawnerView, DrawPlaneView,
-    /// ExplosionBarrelView, SawView. Each view type joins this list, at its place, when it exists.
+    /// ExplosionBarrelView, SawView.
     /// </summary>
     private void LinkPlacedViews()
     {
         Link<PlayerView>();
         Link<DestroyableEnvironment>();
-        // ObstacleView
+        Link<ObstacleView>();
         Link<CoinView>();
         Link<ChoiceReactiveView>(includeInactive: true);
         Link<FinishView>();
@@ -96,8 +97,8 @@ public sealed class GameInitializeSystem : IEcsInitSystem
         Link<GateView>();
         Link<EnemySpawnerView>();
         Link<DrawPlaneView>();
-        // ExplosionBarrelView
-        // SawView
+        Link<ExplosionBarrelView>();
+        Link<SawView>();
     }
 
     private void Link<T>(bool includeInactive = false) where T : class, ILinkable
