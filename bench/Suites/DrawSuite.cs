@@ -14,6 +14,8 @@ using Inkguard.Engine.Storage;
 using Inkguard.Game.App;
 using Inkguard.Game.Drawing;
 using Inkguard.Game.Enemies;
+using Inkguard.Game.Flow;
+using Inkguard.Game.Level;
 using Inkguard.Game.Persistence;
 using Inkguard.Game.Player;
 using Inkguard.Game.Windows;
@@ -33,18 +35,19 @@ public sealed class DrawSuite : IBenchSuite
     private const float Dt = 1f / 60f;
     private const int Elements = 60;
 
-    private sealed class BenchConfig : IGameConfig
+    /// <summary>The outside services a level reports to, doing nothing.</summary>
+    private sealed class Quiet : IAnalyticsService, IPublisherAnalytics, ILevel
     {
-        public GlobalConfig GlobalConfig => new() { MaxDrawSumDistance = 1000 };
-
-        public EnemyConfig EnemyConfig => new() { DistancePlayerToEnemySpeedMultiplier = FloatCurve.Constant(1) };
-    }
-
-    private sealed class NoAnalytics : IAnalyticsService
-    {
-        public void ProgressionComplete(string progression)
-        {
-        }
+        public void SetLogging(bool enabled) { }
+        public void Initialize(string apiKey) { }
+        public void LogEvent(string name, IReadOnlyDictionary<string, object> properties) { }
+        public void SetUserProperty(string name, object value) { }
+        public void ProgressionEvent(EProgressionStatus status, string progression) { }
+        public ILevel GetLevel(int index) => this;
+        public void ProgressionStart() { }
+        public void ProgressionComplete() { }
+        public void ProgressionFailed() { }
+        public void Reset() { }
     }
 
     private sealed class StandingEnemy : LinkableView, IDeathView
@@ -73,11 +76,17 @@ public sealed class DrawSuite : IBenchSuite
                 if (line.Level == LogLevel.Error) report.Note($"{line.Level}: {line.Message}");
             });
             runtime.Module<StorageModule>().Open(data);
+            var quiet = new Quiet();
             runtime.Module<ContextHost>().BuildApplicationContext(new DelegateInstaller(c =>
             {
                 CommonGameDataInstaller.InstallServices(c);
                 c.BindInterfacesAndSelfTo<VibrationService>().AsSingle();
-                c.BindInstance<IAnalyticsService>(new NoAnalytics());
+                c.Bind<IGameConfig>().FromInstance(new GameConfig(
+                    new GlobalConfig { MapsCount = 0, MaxDrawSumDistance = 1000, CleanupDistance = 1000, SpawnerActivationDistance = 12, SpawnerDeactivationDistance = 40 },
+                    new EnemyConfig { DistancePlayerToEnemySpeedMultiplier = FloatCurve.Constant(1) }));
+                c.Bind<ISceneLoadingManager>().To<SceneLoadingManager>().AsSingle();
+                c.BindInstance<IAnalyticsService>(quiet);
+                c.BindInstance<IPublisherAnalytics>(quiet);
             }));
             var library = ContentLibrary.UseContent(runtime);
             Camera camera = null!;
@@ -86,11 +95,9 @@ public sealed class DrawSuite : IBenchSuite
             runtime.Scenes.LoadSceneNow("Level_Bench");
             var context = runtime.Module<ContextHost>().FindSceneContext("[GAME CONTEXT]")!;
             var world = context.Container!.Resolve<EcsWorld>();
-            // Level start links the placed views, each by its own type.
-            foreach (var view in runtime.FindObjectsOfType<MainCameraGroup>()) world.CreateMonoLinkEntity(view);
-            foreach (var view in runtime.FindObjectsOfType<EnemySpawnerView>()) world.CreateMonoLinkEntity(view);
+            // The level's start linked the placed views; the stand-in enemies are linked here.
             foreach (var view in runtime.FindObjectsOfType<StandingEnemy>()) world.CreateMonoLinkEntity(view);
-            foreach (var view in runtime.FindObjectsOfType<DrawPlaneView>()) world.CreateMonoLinkEntity(view);
+            context.Container.Resolve<GameInitializeSystem>().ScheduledStart?.Dispose();
             context.Container.Resolve<IGameStageService>().ChangeStage(EGameStage.Play, 0);
             runtime.Random.Reseed(11);
 
@@ -194,7 +201,6 @@ public sealed class DrawSuite : IBenchSuite
         go.AddComponent<SceneContext>().AddInstaller(new DelegateInstaller(c =>
         {
             c.BindUiSignals(EWindowLayer.Local);
-            c.Bind<IGameConfig>().FromInstance(new BenchConfig());
         }));
 
         var group = scene.CreateObject("Camera Group");
