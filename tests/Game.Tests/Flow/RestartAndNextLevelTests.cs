@@ -75,6 +75,7 @@ public sealed class RestartAndNextLevelTests : IDisposable
     {
         Build(Values(3, 2), "Level_0", "Level_1", "Level_2");
         _level.Config.Global.MapsCount = 5;
+        _level.ExpectError("\"Level_3\"");
         _level.Change(EGameStage.Play);
         _level.Change(EGameStage.LevelCompleted);
 
