@@ -44,11 +44,7 @@ public sealed class LevelCompletedStageSystem : GameStageSystem
         if (!_gameContext.Camera.IsEmpty) ((MainCameraGroup)_gameContext.Camera.Get1(0).View).SetState(EGameStage.LevelCompleted);
         foreach (var i in _finishes) _finishes.Get1(i).View.OnWin();
         foreach (var i in _players) _players.Get1(i).View.OnDance();
-        foreach (var i in _livingEnemies)
-        {
-            World.Add<DeathComponent>(_livingEnemies.GetEntity(i));
-            _livingEnemies.Get1(i).View.OnDeath();
-        }
+        foreach (var i in _livingEnemies) EnemyDeath.Kill(World, _livingEnemies.GetEntity(i));
     }
 
     public override void OnEnter() => _signalBus.OpenWindow<RunnerMainMenuWindow>(EWindowLayer.Local);

@@ -216,6 +216,7 @@ public sealed class TestGameConfig : IGameConfig
 {
     public GlobalConfig Global;
     public GlobalConfig GlobalConfig => Global;
+    public EnemyConfig EnemyConfig => default;
 }
 
 /// <summary>An enemy as the drawing sees it: an entity with <see cref="EnemyComponent"/> whose view can die.</summary>

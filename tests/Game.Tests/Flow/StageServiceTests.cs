@@ -41,8 +41,10 @@ public class StageServiceTests : IDisposable
             "RestartGameStageSystem", "MenuShopStageSystem", "MainMenuStageSystem", "LoadNextLevelStageSystem",
             "GameStageService", "GameContext", "GameStageUpdateSystem", "SaveGameDataSystem",
             "PlayerMoveSystem", "DestroySystem", "LevelCompleteObserverSystem", "InitPlayerSystem", "TestGameSystem",
-            "InitGateSystem", "InitRoadResourcesSystem", "ChoiceReactSystem", "InitFinishSystem", "DrawObjectsSystem",
-            "LevelCleanupSystem", "InitDrawnObstacleView",
+            "InitGateSystem", "InitRoadResourcesSystem", "ChoiceReactSystem", "InitObstacleSystem", "InitFinishSystem",
+            "TimeLockSystem", "EnemySpawnSystem", "SpawnersActivationSystem", "InitEnemySystem", "EnemyNavigationSystem",
+            "DrawObjectsSystem", "LevelCleanupSystem", "InitExplosionBarrelSystem", "InitSawSystem", "InitDrawnObstacleView",
+            "TimerPathUpdateSystem",
             "EcsOneFrameRemoval<PointerUpComponent>", "EcsOneFrameRemoval<PointerDragComponent>",
             "EcsOneFrameRemoval<PointerDownComponent>", "EcsOneFrameRemoval<StickInputComponent>"], bootstrap.Systems.Select(SystemName));
         var context = _level.Context.Container.Resolve<GameContext>();

@@ -1,3 +1,4 @@
+using Inkguard.Engine.Animation;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Tests.Support;
@@ -46,5 +47,9 @@ public sealed class TestGameConfig : IGameConfig
 {
     public GlobalConfig Global = new() { MapsCount = 2, CleanupDistance = 30, SpawnerActivationDistance = 12, SpawnerDeactivationDistance = 40, MaxDrawSumDistance = 10 };
 
+    public EnemyConfig Enemy = new() { DistancePlayerToEnemySpeedMultiplier = FloatCurve.Constant(1) };
+
     public GlobalConfig GlobalConfig => Global;
+
+    public EnemyConfig EnemyConfig => Enemy;
 }
