@@ -11,11 +11,12 @@ namespace Inkguard.Game.Tests.Drawing;
 public class DrawingLevelDataTests
 {
     [Theory]
-    [InlineData(false, true, "Level_Draw: no drawing plane (DrawPlaneView); strokes draw nothing in this level.")]
-    [InlineData(true, false, "Level_Draw: the drawing plane \"DrawPlane\" has no element templates (DrawnElementPrefabs); strokes draw nothing in this level.")]
-    public void A_level_without_a_plane_or_templates_warns_once_and_draws_nothing(bool withPlane, bool withTemplates, string warning)
+    [InlineData(false, true, true, "Level_Draw: no drawing plane (DrawPlaneView); strokes draw nothing in this level.")]
+    [InlineData(true, false, true, "Level_Draw: the drawing plane \"DrawPlane\" has no element templates (DrawnElementPrefabs); strokes draw nothing in this level.")]
+    [InlineData(true, true, false, "Level_Draw: no camera group to cast strokes through; strokes draw nothing in this level.")]
+    public void A_level_without_a_plane_templates_or_camera_warns_once_and_draws_nothing(bool withPlane, bool withTemplates, bool withCamera, string warning)
     {
-        using var f = new DrawingFixture(withPlane: withPlane, withTemplates: withTemplates);
+        using var f = new DrawingFixture(withPlane: withPlane, withTemplates: withTemplates, withCamera: withCamera);
         f.Play();
         for (int i = 0; i < 5; i++) f.PointAt(i, 10);
         f.Lift();
