@@ -2,6 +2,7 @@ using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
+using Inkguard.Game.Flow;
 using Inkguard.Game.App;
 using Inkguard.Game.Tests.Support;
 using Inkguard.Game.Windows;
@@ -17,7 +18,12 @@ public sealed class LevelFixture : IDisposable
 {
     public const string SceneName = "Level_Test";
 
-    public LevelFixture(Action<Scene>? build = null)
+    /// <param name="build">Adds the test's objects to the level scene before it loads.</param>
+    /// <param name="startStages">
+    /// Let the level enter its first stage in the first frame, as a real level does. Off, the tests
+    /// drive every stage change themselves.
+    /// </param>
+    public LevelFixture(Action<Scene>? build = null, bool startStages = false)
     {
         Runtime = new Runtime(new Log(console: false));
         _application = new TestApplication(Runtime);
@@ -46,6 +52,9 @@ public sealed class LevelFixture : IDisposable
         bus.Subscribe<SignalOpenWindow>(s => Journal.Add($"open {s.Type.Name}"), EWindowLayer.Local);
         bus.Subscribe<SignalBackWindow>(_ => Journal.Add("back"), EWindowLayer.Local);
         Stages = Context.Container.Resolve<IGameStageService>();
+        if (!startStages) Context.Container.Resolve<GameInitializeSystem>().ScheduledStart?.Dispose();
+        // What the level's start reported ("ProgressionStart") is not what the tests look for.
+        Reports.Clear();
     }
 
     private readonly TestApplication _application;
