@@ -19,7 +19,7 @@ public class CompoundTests
         var root = f.Runtime.CreateObject("Obstacle");
         var rb = root.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
-        rb.Constraints = (RigidbodyConstraints)122;
+        rb.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
         root.Transform.SetParent(plane.Transform, worldPositionStays: true);
         var elements = new List<GameObject>();
         for (int i = 0; i < 6; i++)
