@@ -65,6 +65,25 @@ public class CompoundTests
     }
 
     [Fact]
+    public void Overlapping_colliders_of_one_body_never_touch_each_other()
+    {
+        using var f = new PhysicsFixture();
+        var chain = f.Runtime.CreateObject("Chain");
+        chain.Transform.Position = new Vector3(0, 20, 0);
+        var rb = chain.AddComponent<Rigidbody>();
+        rb.Constraints = (RigidbodyConstraints)122;
+        // Blocks laid 0.5 apart but 0.6 long, as a drawn stroke lays them: neighbours overlap.
+        for (int i = 0; i < 8; i++) f.Box($"Block{i}", new Vector3(i * 0.5f, 20, 0), new Vector3(0.6f, 0.8f, 0.5f), body: false, parent: chain.Transform);
+        var probe = chain.AddComponent<EventProbe>();
+
+        f.Step(20);
+
+        Assert.Equal(0, f.World.ContactPairCount);
+        Assert.Empty(probe.Enters);
+        Assert.True(MathEx.Angle(Quaternion.Identity, chain.Transform.Rotation) < 0.01f);
+    }
+
+    [Fact]
     public void A_compound_turns_about_its_real_centre_of_mass()
     {
         using var f = new PhysicsFixture();

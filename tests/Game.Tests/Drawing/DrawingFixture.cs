@@ -116,7 +116,7 @@ public sealed class DrawingFixture : IDisposable
         World = Context.Container!.Resolve<EcsWorld>();
         Stages = Context.Container.Resolve<IGameStageService>();
         Draw = Context.Container.Resolve<DrawObjectsSystem>();
-        Draw.Seed(7);
+        Runtime.Random.Reseed(7);
         // The level's start linked the placed views; the tests change the stages themselves.
         Context.Container.Resolve<GameInitializeSystem>().ScheduledStart?.Dispose();
         if (Plane is not null) PlaneEntity = Plane.Entity;
@@ -210,13 +210,6 @@ public sealed class DrawingFixture : IDisposable
         _application.Dispose();
         try { Directory.Delete(_content, recursive: true); } catch (IOException) { }
     }
-}
-
-public sealed class TestGameConfig : IGameConfig
-{
-    public GlobalConfig Global;
-    public GlobalConfig GlobalConfig => Global;
-    public EnemyConfig EnemyConfig => new() { DistancePlayerToEnemySpeedMultiplier = Engine.Animation.FloatCurve.Constant(1) };
 }
 
 /// <summary>An enemy as the drawing sees it: an entity with <see cref="EnemyComponent"/> whose view can die.</summary>
