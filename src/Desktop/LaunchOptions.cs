@@ -24,7 +24,7 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
 
     /// <summary>The scene the game opens in when no --scene is given.</summary>
-    public const string DefaultScene = "Demo";
+    public const string DefaultScene = "Splash";
 
     public const string Usage =
         "Usage: Inkguard [--scene NAME] [--frames N] [--screenshot FILE.png] [--headless] [--data-dir DIR] [--debug-draw]"

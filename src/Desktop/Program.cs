@@ -8,6 +8,7 @@ using Inkguard.Engine.Reactive;
 using Inkguard.Engine.Replay;
 using Inkguard.Engine.Scenes;
 using Inkguard.Engine.Storage;
+using Inkguard.Game.App;
 
 LaunchOptions options;
 try
@@ -72,7 +73,10 @@ if (!runtime.Scenes.IsInBuild(startScene))
 }
 try
 {
-    runtime.Scenes.LoadSceneNow(startScene);
+    // The splash and the levels start the game itself (its services, the splash, the loading
+    // pipeline); any other scene (the demos) is opened on its own.
+    if (GameBoot.StartsTheGame(startScene)) GameBoot.Start(runtime, startScene);
+    else runtime.Scenes.LoadSceneNow(startScene);
 }
 catch (Exception e) when (e is ContentException or CompositionException)
 {

@@ -65,6 +65,7 @@ public sealed class EcsInstaller : SceneInstaller
     public static void BindSystems(DiContainer container)
     {
         Bind<GameContext>(container);
+        Bind<GameInitializeSystem>(container);
         Bind<SaveGameDataSystem>(container);
         Bind<PlayerMoveSystem>(container);
         Bind<DestroySystem>(container);

@@ -39,7 +39,7 @@ public sealed class LevelCompletedStageSystem : GameStageSystem
     {
         // A level has one of each; a bare test level may lack some, and then that step has nothing to act on.
         if (!_gameContext.GameData.IsEmpty)
-            _analytics.ProgressionComplete(ProgressionName(_gameContext.GameData.Get1(0).ValueGameData.CurrentLevelIndex));
+            _analytics.ProgressionEvent(EProgressionStatus.Complete, ProgressionName(_gameContext.GameData.Get1(0).ValueGameData.CurrentLevelIndex));
         if (!_gameContext.RuntimeData.IsEmpty) _gameContext.RuntimeData.Get1(0).OrvellaCurrentLevel.ProgressionComplete();
         if (!_gameContext.Camera.IsEmpty) ((MainCameraGroup)_gameContext.Camera.Get1(0).View).SetState(EGameStage.LevelCompleted);
         foreach (var i in _finishes) _finishes.Get1(i).View.OnWin();

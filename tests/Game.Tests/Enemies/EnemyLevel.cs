@@ -83,7 +83,8 @@ public sealed class EnemyLevel : IDisposable
         Context = Runtime.Module<ContextHost>().FindSceneContext("[GAME CONTEXT]")!;
         Stages = Context.Container!.Resolve<IGameStageService>();
         World = Context.Container.Resolve<EcsWorld>();
-        Link(Character);
+        // The level's start linked the placed views (the character among them); the tests change the stages.
+        Context.Container.Resolve<GameInitializeSystem>().ScheduledStart?.Dispose();
         Frames(1);
     }
 

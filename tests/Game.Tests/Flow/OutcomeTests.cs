@@ -219,4 +219,23 @@ public sealed class OutcomeTests : IDisposable
 
         Assert.True(World.Has<DelayedDestroyComponent>(obstacle.Entity));
     }
+
+    [Fact]
+    public void A_frame_of_play_with_the_character_walking_and_a_fallen_enemy_behind_allocates_nothing()
+    {
+        Build([2]);
+        var dead = Enemy(new Vector3(3, 0, -5));
+        World.Add<DeathComponent>(dead.Entity);
+        Enemy(new Vector3(-3, 0, 40));
+        _level.Change(EGameStage.Play);
+        _level.Frames(30, 0.02f);
+        var bootstrap = _level.Context.Container!.ResolveAll<Engine.Composition.ITickable>().OfType<Inkguard.Game.App.EcsMainBootstrap>().Single();
+
+        Assert.Equal(0, Inkguard.Tests.Shared.Allocations.InSteadyState(() =>
+        {
+            for (int i = 0; i < 50; i++) bootstrap.Tick();
+        }));
+        Assert.Equal(EGameStage.Play, _level.Stages.CurrentStage);
+        Assert.True(_player.NavMeshAgent.HasPath);
+    }
 }
