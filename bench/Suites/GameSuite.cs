@@ -118,7 +118,23 @@ public sealed class GameSuite : IBenchSuite
 
     private sealed class SilentAnalytics : IAnalyticsService
     {
-        public void ProgressionComplete(string progression)
+        public void SetLogging(bool enabled)
+        {
+        }
+
+        public void Initialize(string apiKey)
+        {
+        }
+
+        public void LogEvent(string name, IReadOnlyDictionary<string, object> properties)
+        {
+        }
+
+        public void SetUserProperty(string name, object value)
+        {
+        }
+
+        public void ProgressionEvent(EProgressionStatus status, string progression)
         {
         }
     }
