@@ -16,7 +16,7 @@ namespace Inkguard.Game.Tests.Fuzz;
 /// error naming the file and the path in it (or a scene that cannot be composed, naming the scene):
 /// never another exception, an error with a stack trace in the log, or a case that runs a second.
 /// </summary>
-public class ContentFuzzTests(ITestOutputHelper output)
+public class ContentFuzzTests(ITestOutputHelper output, FuzzReport report) : IClassFixture<FuzzReport>
 {
     private const int DefaultSeed = 20261225;
     private const int DefaultCases = 4000;
@@ -66,7 +66,7 @@ public class ContentFuzzTests(ITestOutputHelper output)
             }
         });
 
-        output.WriteLine($"content fuzz: {numbers.Count} cases of seed {settings.Seed} over {files.Count} files in {clock.Elapsed.TotalSeconds:F1} s: "
+        report.Write(output, $"content fuzz: {numbers.Count} cases of seed {settings.Seed} over {files.Count} files in {clock.Elapsed.TotalSeconds:F1} s: "
             + string.Join(", ", outcomes.OrderBy(o => o.Key, StringComparer.Ordinal).Select(o => $"{o.Value} {o.Key}")));
         Assert.True(failures.IsEmpty,
             $"{failures.Count} of {numbers.Count} cases (seed {settings.Seed}) failed:\n" + string.Join("\n", failures.Take(20)));
@@ -80,29 +80,29 @@ public class ContentFuzzTests(ITestOutputHelper output)
         using var capture = log.Capture();
         try
         {
-            using (var rt = new Runtime(log))
+            var rt = new Runtime(log);
+            TestApplication? app = null;
+            try
             {
                 rt.Screen.Width = 1280;
                 rt.Screen.Height = 720;
                 ContentLibrary.UseContent(rt, folder.Root);
-                var app = new TestApplication(rt);
-                try
+                app = new TestApplication(rt);
+                if (file.Kind == "scenes") rt.Scenes.LoadSceneNow(file.Name);
+                else
                 {
-                    if (file.Kind == "scenes") rt.Scenes.LoadSceneNow(file.Name);
-                    else
-                    {
-                        rt.Scenes.LoadSceneNow(ContentCopy.HostScene);
-                        rt.Module<ContentLibrary>().Instantiate(file.Name);
-                    }
-                    // A level's context waits for the scene loader to run it; run it as the loader does.
-                    foreach (var context in rt.FindObjectsOfType<SceneContext>(includeInactive: true))
-                        if (!context.IsRunning && context.Container is null) context.Run();
-                    for (int f = 0; f < Frames; f++) rt.Frame(1f / 60f);
+                    rt.Scenes.LoadSceneNow(ContentCopy.HostScene);
+                    rt.Module<ContentLibrary>().Instantiate(file.Name);
                 }
-                finally
-                {
-                    app.Dispose();
-                }
+                // A level's context waits for the scene loader to run it; run it as the loader does.
+                foreach (var context in rt.FindObjectsOfType<SceneContext>(includeInactive: true))
+                    if (!context.IsRunning && context.Container is null) context.Run();
+                for (int f = 0; f < Frames; f++) rt.Frame(1f / 60f);
+            }
+            finally
+            {
+                rt.Dispose();       // first: it saves the preferences into the application's folder
+                app?.Dispose();
             }
             var traced = capture.Errors.FirstOrDefault(e => e.Contains("   at ", StringComparison.Ordinal));
             if (traced is not null) return $"FAULT: an exception in the log: {traced}";

@@ -31,3 +31,16 @@ internal sealed record FuzzSettings(int Seed, int Cases, int? OnlyCase)
 
     public string Replay(int caseNumber) => $"replay with INKGUARD_FUZZ_SEED={Seed} INKGUARD_FUZZ_CASE={caseNumber}";
 }
+
+/// <summary>
+/// Where a fuzz test says what it ran: the test's own output, and xunit's diagnostic messages,
+/// which a plain <c>dotnet test</c> shows (the test project turns them on in xunit.runner.json).
+/// </summary>
+public sealed class FuzzReport(Xunit.Abstractions.IMessageSink sink)
+{
+    public void Write(Xunit.Abstractions.ITestOutputHelper output, string line)
+    {
+        output.WriteLine(line);
+        sink.OnMessage(new Xunit.Sdk.DiagnosticMessage(line));
+    }
+}
