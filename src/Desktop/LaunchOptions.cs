@@ -12,19 +12,23 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     /// <summary>Start with the debug view (collider outlines, navigation) on; F3 toggles it.</summary>
     public bool DebugDraw { get; init; }
+    /// <summary>Let the developer keys (R, T, P) change the progress record; without it they do nothing.</summary>
+    public bool Developer { get; init; }
     /// <summary>The seed of the run's random source (none: taken from the clock and written to the log).</summary>
     public int? Seed { get; init; }
     /// <summary>Write the run (seed, version, every frame's input, world fingerprints) to this file.</summary>
     public string? Record { get; init; }
     /// <summary>Play this recording instead of the mouse and keyboard, checking it agrees with the original run.</summary>
     public string? Replay { get; init; }
+    /// <summary>The game plays itself through the pointer, level after level (or until --frames).</summary>
+    public bool Autoplay { get; init; }
 
     /// <summary>The scene the game opens in when no --scene is given.</summary>
-    public const string DefaultScene = "Demo";
+    public const string DefaultScene = "Splash";
 
     public const string Usage =
         "Usage: Inkguard [--scene NAME] [--frames N] [--screenshot FILE.png] [--headless] [--data-dir DIR] [--debug-draw]"
-        + " [--seed N] [--record FILE | --replay FILE]";
+        + " [--developer] [--seed N] [--autoplay] [--record FILE | --replay FILE]";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -40,9 +44,11 @@ public sealed record LaunchOptions
                 "--headless" => options with { Headless = true },
                 "--data-dir" => options with { DataDir = ParseDataDir(Value()) },
                 "--debug-draw" => options with { DebugDraw = true },
+                "--developer" => options with { Developer = true },
                 "--seed" => options with { Seed = ParseSeed(Value()) },
                 "--record" => options with { Record = ParseFile("--record", Value()) },
                 "--replay" => options with { Replay = ParseFile("--replay", Value()) },
+                "--autoplay" => options with { Autoplay = true },
                 _ => throw new ArgumentException($"Unknown option \"{args[i]}\". {Usage}"),
             };
         }
@@ -50,9 +56,10 @@ public sealed record LaunchOptions
         if (options.Replay is not null)
         {
             var clash = options.Seed is not null ? "--seed" : options.Record is not null ? "--record"
+                : options.Autoplay ? "--autoplay"
                 : options.Scene is not null ? "--scene" : options.DataDir is not null ? "--data-dir" : null;
             if (clash is not null)
-                throw new ArgumentException($"--replay repeats a recorded run with its own seed, scene and data, so it cannot be given {clash}.");
+                throw new ArgumentException($"--replay repeats a recorded run with its own seed, scene, data and input, so it cannot be given {clash}.");
         }
         return options;
     }

@@ -8,6 +8,7 @@ using Inkguard.Engine.Reactive;
 using Inkguard.Engine.Replay;
 using Inkguard.Engine.Scenes;
 using Inkguard.Engine.Storage;
+using Inkguard.Game.App;
 
 LaunchOptions options;
 try
@@ -38,6 +39,8 @@ using var runtime = new Runtime();
 ReactiveExtensions.SendUnhandledErrorsTo(runtime.Log);
 // The seed and the data folder (save file, preferences) are chosen before anything draws or reads.
 session.Begin(runtime);
+// Key P wipes the progress record: the developer keys act only when asked for.
+runtime.Module<Inkguard.Game.World.DeveloperKeys>().Enabled = options.Developer;
 try
 {
     _ = ContentPaths.FindRoot(); // scenes, templates and the UI font are read from it
@@ -70,7 +73,10 @@ if (!runtime.Scenes.IsInBuild(startScene))
 }
 try
 {
-    runtime.Scenes.LoadSceneNow(startScene);
+    // The splash and the levels start the game itself (its services, the splash, the loading
+    // pipeline); any other scene (the demos) is opened on its own.
+    if (GameBoot.StartsTheGame(startScene)) GameBoot.Start(runtime, startScene);
+    else runtime.Scenes.LoadSceneNow(startScene);
 }
 catch (Exception e) when (e is ContentException or CompositionException)
 {

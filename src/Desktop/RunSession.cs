@@ -2,6 +2,7 @@ using System.Reflection;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Replay;
 using Inkguard.Engine.Storage;
+using Inkguard.Game.App;
 
 namespace Inkguard.Desktop;
 
@@ -18,6 +19,7 @@ internal sealed class RunSession : IDisposable
     private string? _replayFolder;
     private InputRecorder? _recorder;
     private InputReplay? _player;
+    private AutoplayInput? _autoplay;
 
     private RunSession(LaunchOptions options, Recording? replay)
     {
@@ -39,8 +41,8 @@ internal sealed class RunSession : IDisposable
 
     public int Seed { get; private set; }
 
-    /// <summary>The input in place of the devices (the replay), or null.</summary>
-    public IInputFeed? Input => _player;
+    /// <summary>The input in place of the devices (the replay, or the game playing itself), or null.</summary>
+    public IInputFeed? Input => _player ?? (IInputFeed?)_autoplay;
 
     public IReadOnlyList<IFrameObserver> Observers =>
         _recorder is not null ? [_recorder] : _player is not null ? [_player] : [];
@@ -86,8 +88,10 @@ internal sealed class RunSession : IDisposable
             runtime.Log.Info($"replay: {_options.Replay} ({_replay.Frames.Count} frames, {_replay.Checkpoints.Count} checkpoints)");
             return null;
         }
+        if (_options.Autoplay) _autoplay = new AutoplayInput();
         if (_options.Record is null) return null;
         var settings = new List<KeyValuePair<string, string>> { new("scene", _options.Scene ?? "") };
+        if (_options.Autoplay) settings.Add(new("autoplay", "on"));
         settings.AddRange(extraSettings);
         FileStream stream;
         try

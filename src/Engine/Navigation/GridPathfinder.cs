@@ -38,6 +38,9 @@ internal sealed class GridPathfinder
     /// <summary>Cells taken off the open list by the last query (for measuring).</summary>
     public int LastExpanded { get; private set; }
 
+    /// <summary>The grid searched.</summary>
+    public NavGrid Grid => _grid;
+
     public void Use(NavGrid grid)
     {
         _grid = grid;

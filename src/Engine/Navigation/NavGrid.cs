@@ -260,6 +260,12 @@ public sealed class NavGrid
 
     public int RegionAt(int x, int z) => IsOpen(x, z) ? Region(Index(x, z)) : 0;
 
+    /// <summary>Counts the regions now if the ground changed since they were last counted.</summary>
+    internal void EnsureRegions()
+    {
+        if (_regionVersion != Version) CountRegions();
+    }
+
     internal int Region(int index)
     {
         if (_regionVersion != Version) CountRegions();

@@ -11,7 +11,7 @@ namespace Inkguard.Engine.Navigation;
 /// carving of <see cref="NavObstacle"/>s, path queries, and the frame step that walks every
 /// enabled <see cref="NavAgent"/> (in the motion phase, before animators and tweens).
 /// </summary>
-public sealed class NavSurface : IRuntimeModule, IFrameStep
+public sealed class NavSurface : IRuntimeModule, IFrameStep, IDisposable
 {
     /// <summary>Agents walk before the other motion steps, so animators read this frame's velocity.</summary>
     public const int StepOrder = -100;
@@ -21,6 +21,7 @@ public sealed class NavSurface : IRuntimeModule, IFrameStep
     private readonly List<NavObstacle> _obstacles = new();
     private readonly List<NavAgent> _agents = new();
     private readonly GridPathfinder _finder = new();
+    private PathBatch? _batch;
     private readonly AgentSeparation _separation = new();
     private Runtime? _runtime;
     private NavGrid _grid = NavGrid.Empty;
@@ -86,6 +87,22 @@ public sealed class NavSurface : IRuntimeModule, IFrameStep
         float margin = Settings.SearchMargin;
         return _finder.Find(from, to, margin, SnapDistance, path);
     }
+
+    /// <summary>
+    /// Plans the paths from <c>from[i]</c> to <c>to[i]</c> into <c>paths[i]</c> for the first
+    /// <paramref name="count"/> entries, each exactly as <see cref="CalculatePath"/> would, spread
+    /// over the machine's cores when there are many. Allocates nothing once warm.
+    /// </summary>
+    public void CalculatePaths(Vector3[] from, Vector3[] to, NavPath[] paths, int count)
+    {
+        if (count > from.Length || count > to.Length || count > paths.Length) throw new ArgumentOutOfRangeException(nameof(count));
+        EnsureBuilt();
+        UpdateObstacles();
+        _batch ??= new PathBatch(_finder);
+        _batch.Run(_grid, Settings.SearchMargin, SnapDistance, from, to, paths, count);
+    }
+
+    public void Dispose() => _batch?.Dispose();
 
     /// <summary>Cells the last query took off its open list.</summary>
     public int LastQueryExpanded => _finder.LastExpanded;
@@ -177,7 +194,7 @@ public sealed class NavSurface : IRuntimeModule, IFrameStep
         if (o.ListIndex < 0) return;
         if (!_dirty) Uncarve(o);
         else o.Cells.Clear();
-        SwapRemove(_obstacles, o.ListIndex, static (x, i) => x.ListIndex = i);
+        _obstacles.SwapRemoveAt(o.ListIndex, static (x, i) => x.ListIndex = i);
         o.ListIndex = -1;
     }
 
@@ -191,18 +208,7 @@ public sealed class NavSurface : IRuntimeModule, IFrameStep
     internal void RemoveAgent(NavAgent a)
     {
         if (a.ListIndex < 0) return;
-        SwapRemove(_agents, a.ListIndex, static (x, i) => x.ListIndex = i);
+        _agents.SwapRemoveAt(a.ListIndex, static (x, i) => x.ListIndex = i);
         a.ListIndex = -1;
-    }
-
-    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
-    {
-        int last = list.Count - 1;
-        if (index != last)
-        {
-            list[index] = list[last];
-            setIndex(list[index], index);
-        }
-        list.RemoveAt(last);
     }
 }

@@ -2,6 +2,8 @@ using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Scenes;
 using Inkguard.Game.Drawing;
+using Inkguard.Game.Enemies;
+using Inkguard.Game.Enemies.Hazards;
 using Inkguard.Game.Flow;
 using Inkguard.Game.Level;
 using Inkguard.Game.Player;
@@ -33,6 +35,7 @@ public sealed class EcsInstaller : SceneInstaller
         BindStages(container);
         BindSystems(container);
         container.BindInterfacesTo<EcsMainBootstrap>().AsSingle();
+        container.BindInterfacesTo<LevelWatchService>().AsSingle();
     }
 
     /// <summary>The stage systems (each registers its stage entity when the world starts), the stage update, then the stage service.</summary>
@@ -62,6 +65,7 @@ public sealed class EcsInstaller : SceneInstaller
     public static void BindSystems(DiContainer container)
     {
         Bind<GameContext>(container);
+        Bind<GameInitializeSystem>(container);
         Bind<SaveGameDataSystem>(container);
         Bind<PlayerMoveSystem>(container);
         Bind<DestroySystem>(container);
@@ -71,10 +75,19 @@ public sealed class EcsInstaller : SceneInstaller
         Bind<InitGateSystem>(container);
         Bind<InitRoadResourcesSystem>(container);
         Bind<ChoiceReactSystem>(container);
+        Bind<InitObstacleSystem>(container);
         Bind<InitFinishSystem>(container);
+        Bind<TimeLockSystem>(container);
+        Bind<EnemySpawnSystem>(container);
+        Bind<SpawnersActivationSystem>(container);
+        Bind<InitEnemySystem>(container);
+        Bind<EnemyNavigationSystem>(container);
         Bind<DrawObjectsSystem>(container);
         Bind<LevelCleanupSystem>(container);
+        Bind<InitExplosionBarrelSystem>(container);
+        Bind<InitSawSystem>(container);
         Bind<InitDrawnObstacleView>(container);
+        Bind<TimerPathUpdateSystem>(container);
     }
 
     private static void Bind<T>(DiContainer container) where T : class, IEcsSystem =>

@@ -2,24 +2,39 @@ using System.Numerics;
 using Inkguard.Ecs;
 using Inkguard.Engine.Navigation;
 using Inkguard.Engine.Physics;
+using Inkguard.Engine.Tweening;
 using Inkguard.Game.Player;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Enemies;
 
-/// <summary>An enemy: a humanoid that runs at the character and dies at its first lethal contact.</summary>
-public sealed class EnemyView : HumanoidView, IReinitializable, IMonoLinkCreator, IPlayerAttackerView, IDeathView
+/// <summary>
+/// An enemy: a humanoid that runs at the character on its navigation agent, with random speeds and
+/// lateral shifts. Made by spawners, never placed in a level; removed at restart, dead or alive.
+/// </summary>
+public class EnemyView : HumanoidView, IReinitializable, IMonoLinkCreator, IDeathView, IPlayerAttackerView
 {
+    /// <summary>The enemy's agent; a template without one is a level-data error the spawner reports.</summary>
     public NavAgent NavMeshAgent = null!;
 
-    /// <summary>Shortest and longest time between changes of speed and of lateral shift, in seconds.</summary>
-    public Vector2 ChangeTimerRange = new(1, 2);
+    /// <summary>Least and most seconds between changes of speed and of lateral shift.</summary>
+    public Vector2 ChangeTimerRange;
 
-    /// <summary>Slowest and fastest base speed.</summary>
-    public Vector2 RandomSpeedRange = new(3.5f, 5.5f);
+    /// <summary>Least and most base speed.</summary>
+    public Vector2 RandomSpeedRange;
 
-    /// <summary>Smallest and largest lateral offset of the point the enemy heads for.</summary>
+    /// <summary>Least and most offset, along world X, of the point the enemy heads for.</summary>
     public Vector2 RandomShiftXRange;
+
+    public EnemyView()
+    {
+        _runIndex = -1;
+        _deathSpeed = -1;
+        _walkSpeed = 1;
+    }
+
+    /// <summary>The enemy's own collider (the one on its object), which saws, barrels and the character see.</summary>
+    public Collider? OwnCollider => GetComponent<Collider>();
 
     public override void Link(EcsEntity entity)
     {
@@ -34,26 +49,31 @@ public sealed class EnemyView : HumanoidView, IReinitializable, IMonoLinkCreator
     {
     }
 
-    /// <summary>Falls where it stands and takes part in nothing any more.</summary>
+    /// <summary>Falls where it stands and stops taking part: no collider, no agent.</summary>
     public override void OnDeath()
     {
         base.OnDeath();
-        if (GetComponent<Collider>() is { } collider) collider.Enabled = false;
-        NavMeshAgent.Enabled = false;
+        if (OwnCollider is { } collider) collider.Enabled = false;
+        if (NavMeshAgent is not null) NavMeshAgent.Enabled = false;
     }
 
-    /// <summary>Caught the character: it stops where it is.</summary>
-    public void OnPlayerAttack() => NavMeshAgent.Enabled = false;
+    /// <summary>Caught the character: stops where it is.</summary>
+    public void OnPlayerAttack()
+    {
+        if (NavMeshAgent is not null) NavMeshAgent.Enabled = false;
+    }
 
-    /// <summary>Every enemy of the run, living or dead, goes at restart.</summary>
+    /// <summary>An enemy does not survive a restart: it is put right and removed at the next destroy step.</summary>
     public void Reinitialize()
     {
-        var world = World!;
-        if (GetComponent<Collider>() is { } collider) collider.Enabled = true;
-        Engine.Tweening.TweenExtensions.Tweens(Runtime).Complete(GameObject);
-        if (world.Has<DeathComponent>(Entity)) world.Remove<DeathComponent>(Entity);
+        if (OwnCollider is { } collider) collider.Enabled = true;
+        Runtime.Tweens().Complete(GameObject);
+        var world = World;
+        if (world is null || !world.IsAlive(Entity)) return;
+        world.Remove<DeathComponent>(Entity);
         world.GetOrAdd<DelayedDestroyComponent>(Entity);
     }
 
-    private float Draw(Vector2 range) => Runtime.Random.Range(range);
+    /// <summary>A uniform draw between the pair's x (least) and y (most), from the run's one source of chance.</summary>
+    internal float Draw(Vector2 range) => Runtime.Random.Range(range);
 }

@@ -19,19 +19,14 @@ public sealed class GameOverStageSystem : GameStageSystem
     private readonly GameContext _gameContext;
     private readonly EcsFilter<GameDataComponent> _gameData = null!;
     private readonly EcsFilter<MonoLinkComponent<MainCameraGroup>> _cameraGroup = null!;
-    private EcsWorld _world = null!;
 
     public GameOverStageSystem(SignalBus signalBus, IVibrationService vibrationService, GameContext gameContext)
+        : base(EGameStage.GameOver)
     {
-        Stage = EGameStage.GameOver;
         _signalBus = signalBus;
         _vibrationService = vibrationService;
         _gameContext = gameContext;
     }
-
-    public override EcsWorld World => _world;
-
-    public override EGameStage Stage { get; }
 
     public override void OnPreEnter()
     {

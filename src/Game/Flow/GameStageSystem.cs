@@ -9,13 +9,18 @@ namespace Inkguard.Game.Flow;
 /// </summary>
 public abstract class GameStageSystem : IEcsInitSystem
 {
+    // Filled by the world when the system list is initialized, like a subclass's own filter fields.
+    private EcsWorld _world = null!;
+
+    protected GameStageSystem(EGameStage stage) => Stage = stage;
+
     /// <summary>The stage entity this system created.</summary>
     public EcsEntity Entity { get; private set; }
 
-    /// <summary>The level's world; each stage system keeps it in a world field filled at init.</summary>
-    public abstract EcsWorld World { get; }
+    /// <summary>The level's world.</summary>
+    public EcsWorld World => _world;
 
-    public abstract EGameStage Stage { get; }
+    public EGameStage Stage { get; }
 
     public virtual void OnPreEnter() { }
     public virtual void OnEnter() { }

@@ -1,4 +1,3 @@
-using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Game.Screens;
 using Inkguard.Game.Windows;
@@ -10,17 +9,12 @@ namespace Inkguard.Game.Flow;
 public sealed class GameStartStageSystem : GameStageSystem
 {
     private readonly SignalBus _signalBus;
-    private EcsWorld _world = null!;
 
     public GameStartStageSystem(SignalBus signalBus)
+        : base(EGameStage.GameStart)
     {
-        Stage = EGameStage.GameStart;
         _signalBus = signalBus;
     }
-
-    public override EcsWorld World => _world;
-
-    public override EGameStage Stage { get; }
 
     public override void OnPreEnter()
     {

@@ -23,19 +23,14 @@ public sealed class LevelCompletedStageSystem : GameStageSystem
     private readonly EcsFilter<MonoLinkComponent<FinishView>> _finishes = null!;
     private readonly EcsFilter<MonoLinkComponent<PlayerView>> _players = null!;
     private readonly EcsFilter<MonoLinkComponent<EnemyView>>.Exclude<DeathComponent> _livingEnemies = null!;
-    private EcsWorld _world = null!;
 
     public LevelCompletedStageSystem(SignalBus signalBus, GameContext gameContext, IAnalyticsService analytics)
+        : base(EGameStage.LevelCompleted)
     {
-        Stage = EGameStage.LevelCompleted;
         _signalBus = signalBus;
         _gameContext = gameContext;
         _analytics = analytics;
     }
-
-    public override EcsWorld World => _world;
-
-    public override EGameStage Stage { get; }
 
     /// <summary>The progression name reported for a won level.</summary>
     public static string ProgressionName(int levelIndex) => string.Format(CultureInfo.InvariantCulture, "Level {0}", levelIndex);
@@ -44,16 +39,12 @@ public sealed class LevelCompletedStageSystem : GameStageSystem
     {
         // A level has one of each; a bare test level may lack some, and then that step has nothing to act on.
         if (!_gameContext.GameData.IsEmpty)
-            _analytics.ProgressionComplete(ProgressionName(_gameContext.GameData.Get1(0).ValueGameData.CurrentLevelIndex));
+            _analytics.ProgressionEvent(EProgressionStatus.Complete, ProgressionName(_gameContext.GameData.Get1(0).ValueGameData.CurrentLevelIndex));
         if (!_gameContext.RuntimeData.IsEmpty) _gameContext.RuntimeData.Get1(0).OrvellaCurrentLevel.ProgressionComplete();
         if (!_gameContext.Camera.IsEmpty) ((MainCameraGroup)_gameContext.Camera.Get1(0).View).SetState(EGameStage.LevelCompleted);
         foreach (var i in _finishes) _finishes.Get1(i).View.OnWin();
         foreach (var i in _players) _players.Get1(i).View.OnDance();
-        foreach (var i in _livingEnemies)
-        {
-            _world.Add<DeathComponent>(_livingEnemies.GetEntity(i));
-            _livingEnemies.Get1(i).View.OnDeath();
-        }
+        foreach (var i in _livingEnemies) EnemyDeath.Kill(World, _livingEnemies.GetEntity(i));
     }
 
     public override void OnEnter() => _signalBus.OpenWindow<RunnerMainMenuWindow>(EWindowLayer.Local);

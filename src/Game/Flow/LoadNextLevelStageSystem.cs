@@ -1,5 +1,4 @@
 using System.Globalization;
-using Inkguard.Ecs;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Flow;
@@ -12,17 +11,12 @@ namespace Inkguard.Game.Flow;
 public sealed class LoadNextLevelStageSystem : GameStageSystem
 {
     private readonly GameContext _gameContext;
-    private EcsWorld _world = null!;
 
     public LoadNextLevelStageSystem(GameContext gameContext)
+        : base(EGameStage.LoadNextLevel)
     {
-        Stage = EGameStage.LoadNextLevel;
         _gameContext = gameContext;
     }
-
-    public override EcsWorld World => _world;
-
-    public override EGameStage Stage { get; }
 
     /// <summary>The scene name of a map number.</summary>
     public static string LevelSceneName(int mapIndex) => string.Format(CultureInfo.InvariantCulture, "Level_{0}", mapIndex);
@@ -43,7 +37,7 @@ public sealed class LoadNextLevelStageSystem : GameStageSystem
             scene = LevelSceneName(0);
         }
 
-        _world.Add<SaveGameDataEventComponent>(_world.NewEntity());
+        World.Add<SaveGameDataEventComponent>(World.NewEntity());
         _gameContext.LoadingManager.LoadScene(scene);
     }
 }

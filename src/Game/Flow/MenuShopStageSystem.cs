@@ -1,4 +1,3 @@
-using Inkguard.Ecs;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Flow;
@@ -6,14 +5,8 @@ namespace Inkguard.Game.Flow;
 /// <summary>A stage this game registers but never enters.</summary>
 public sealed class MenuShopStageSystem : GameStageSystem
 {
-    private EcsWorld _world = null!;
-
     public MenuShopStageSystem()
+        : base(EGameStage.MenuShop)
     {
-        Stage = EGameStage.MenuShop;
     }
-
-    public override EcsWorld World => _world;
-
-    public override EGameStage Stage { get; }
 }

@@ -11,17 +11,12 @@ public sealed class PlayStageSystem : GameStageSystem
 {
     private readonly SignalBus _signalBus;
     private readonly EcsFilter<MonoLinkComponent<MainCameraGroup>> _cameraGroup = null!;
-    private EcsWorld _world = null!;
 
     public PlayStageSystem(SignalBus signalBus)
+        : base(EGameStage.Play)
     {
-        Stage = EGameStage.Play;
         _signalBus = signalBus;
     }
-
-    public override EcsWorld World => _world;
-
-    public override EGameStage Stage { get; }
 
     public override void OnPreEnter()
     {

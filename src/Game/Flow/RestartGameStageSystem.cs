@@ -16,19 +16,14 @@ public sealed class RestartGameStageSystem : GameStageSystem
     private readonly IGameStageService _stageService;
     private readonly GameContext _gameContext;
     private readonly EcsFilter<ReinitializableComponent> _reinitializables = null!;
-    private EcsWorld _world = null!;
 
     public RestartGameStageSystem(SignalBus signalBus, IGameStageService stageService, GameContext gameContext)
+        : base(EGameStage.Restart)
     {
-        Stage = EGameStage.Restart;
         _signalBus = signalBus;
         _stageService = stageService;
         _gameContext = gameContext;
     }
-
-    public override EcsWorld World => _world;
-
-    public override EGameStage Stage { get; }
 
     public override void OnEnter()
     {

@@ -2,10 +2,10 @@ using Inkguard.Game.Windows;
 
 namespace Inkguard.Game.Player;
 
-/// <summary>The in-game window with the touch pad. Its controllers come with the touch input.</summary>
-public sealed class GameHudWindow : Window
+/// <summary>The in-game window: the touch pad over the whole screen.</summary>
+public sealed class GameHudWindow : WindowBase
 {
     public override string Name => "GameHud";
-    public override void SetState(UiWindowState state) { }
-    public override void Back() { }
+
+    protected override void AddControllers() => AddController<TouchpadViewController>();
 }

@@ -35,8 +35,7 @@ public sealed class InitPlayerSystem : InitMonoEntitySystem<PlayerView>
         if (_gameStage.CurrentStage != EGameStage.Play) return;
         if (!_livingEnemies.TryGetLinkOf(other.GameObject, out var enemy)) return;
         int hp = --world.Get<PlayerComponent>(player).HP;
-        (world.Get<LinkComponent>(enemy).View as IPlayerAttackerView)?.OnPlayerAttack();
-        world.Add<DeathComponent>(enemy);
+        EnemyDeath.Catch(world, enemy);
         if (hp < 1)
         {
             view.OnDeath();

@@ -2,10 +2,10 @@ using Inkguard.Game.Windows;
 
 namespace Inkguard.Game.Screens;
 
-/// <summary>The full-screen tap menu of a level: start, retry or go on. Its controllers come with the menu itself.</summary>
-public sealed class RunnerMainMenuWindow : Window
+/// <summary>The full-screen tap menu of a level: start, retry or go on.</summary>
+public sealed class RunnerMainMenuWindow : WindowBase
 {
     public override string Name => "RunnerMainMenu";
-    public override void SetState(UiWindowState state) { }
-    public override void Back() { }
+
+    protected override void AddControllers() => AddController<RunnerMainMenuViewController>();
 }

@@ -11,14 +11,13 @@ namespace Inkguard.Game.World;
 /// </summary>
 public sealed class GameContext : IEcsInitSystem
 {
-    // Optional while the boot work that binds them is on its way; a level without them reads null.
-    [Inject(Optional = true)] public IGameConfig GameConfig = null!;
+    [Inject] public IGameConfig GameConfig = null!;
 
     [Inject] public SceneData SceneData = null!;
 
     [Inject] public IGameStageService GameStage = null!;
 
-    [Inject(Optional = true)] public ISceneLoadingManager LoadingManager = null!;
+    [Inject] public ISceneLoadingManager LoadingManager = null!;
 
     /// <summary>The character (one per level), by its untyped link so that every folder may read it.</summary>
     public EcsFilter<LinkComponent, PlayerComponent> Player = null!;

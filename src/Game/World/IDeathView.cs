@@ -1,6 +1,6 @@
 namespace Inkguard.Game.World;
 
-/// <summary>A view that can die: it plays its death and stops taking part (an enemy falls and stays where it fell).</summary>
+/// <summary>A view that plays its own death (an enemy falls and stops taking part in physics and navigation).</summary>
 public interface IDeathView
 {
     void OnDeath();

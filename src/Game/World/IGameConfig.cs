@@ -4,4 +4,6 @@ namespace Inkguard.Game.World;
 public interface IGameConfig
 {
     GlobalConfig GlobalConfig { get; }
+
+    EnemyConfig EnemyConfig { get; }
 }

@@ -1,8 +1,8 @@
 namespace Inkguard.Game.World;
 
-/// <summary>A pending request to re-plan the enemy's route once <see cref="Timer"/> has run out.</summary>
+/// <summary>A pending request to plan the enemy's route again once the timer has run out.</summary>
 public struct UpdatePathRequestComponent
 {
-    /// <summary>Seconds left before the route is planned again.</summary>
+    /// <summary>Seconds left before the route is planned.</summary>
     public float Timer;
 }

@@ -33,6 +33,7 @@ internal static class FolderGraph
         ["Engine/Animation"] = ["Engine/Core", "Engine/Rendering", "Engine/Scenes", "Engine/Timing"],
         ["Engine/Tweening"] = ["Engine/Core", "Engine/Rendering", "Engine/Timing"],
         ["Engine/UI"] = ["Engine/Core", "Engine/Rendering", "Engine/Timing"],
+        ["Engine/Audio"] = ["Engine/Core"],
         ["Engine/Replay"] = ["Engine/Core", "Engine/Input", "Engine/Storage"],
 
         // The desktop host: the only code that draws through Raylib.

@@ -10,6 +10,7 @@ using Inkguard.Engine.Scenes;
 using Inkguard.Game.App;
 using Inkguard.Game.Drawing;
 using Inkguard.Game.Enemies;
+using Inkguard.Game.Flow;
 using Inkguard.Game.Player;
 using Inkguard.Game.Tests.Support;
 using Inkguard.Game.Windows;
@@ -115,11 +116,10 @@ public sealed class DrawingFixture : IDisposable
         World = Context.Container!.Resolve<EcsWorld>();
         Stages = Context.Container.Resolve<IGameStageService>();
         Draw = Context.Container.Resolve<DrawObjectsSystem>();
-        Draw.Seed(7);
-        // Level start links the placed views; here the test does it.
-        World.CreateMonoLinkEntity(CameraView);
-        World.CreateMonoLinkEntity(Spawner);
-        if (Plane is not null) PlaneEntity = World.CreateMonoLinkEntity(Plane);
+        Runtime.Random.Reseed(7);
+        // The level's start linked the placed views; the tests change the stages themselves.
+        Context.Container.Resolve<GameInitializeSystem>().ScheduledStart?.Dispose();
+        if (Plane is not null) PlaneEntity = Plane.Entity;
     }
 
     public Runtime Runtime { get; }
@@ -210,12 +210,6 @@ public sealed class DrawingFixture : IDisposable
         _application.Dispose();
         try { Directory.Delete(_content, recursive: true); } catch (IOException) { }
     }
-}
-
-public sealed class TestGameConfig : IGameConfig
-{
-    public GlobalConfig Global;
-    public GlobalConfig GlobalConfig => Global;
 }
 
 /// <summary>An enemy as the drawing sees it: an entity with <see cref="EnemyComponent"/> whose view can die.</summary>

@@ -16,10 +16,12 @@ public sealed class LevelSaveTests : IDisposable
     {
         using var log = _level.Runtime.Log.Capture();
         var world = _level.Context.Container!.Resolve<EcsWorld>();
-        var record = world.NewEntity();
-        world.Add<GameDataComponent>(record) = new GameDataComponent(
-            new ValueGameData { UpdateVersionShot = 22, CurrentLevelIndex = 4, CurrentMapIndex = 3 },
-            new ReferenceGameData { PlayerItems = new List<ShopItemPlayerData>() });
+        // The level's start put the stored record into the world; play changes it there.
+        var records = world.GetFilter<EcsFilter<GameDataComponent>>();
+        Assert.Equal(1, records.Count);
+        ref var live = ref records.Get1(0);
+        live.ValueGameData.CurrentLevelIndex = 4;
+        live.ValueGameData.CurrentMapIndex = 3;
         world.Add<SaveGameDataEventComponent>(world.NewEntity());
 
         _level.Frames(1);

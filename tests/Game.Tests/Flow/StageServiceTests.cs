@@ -39,10 +39,12 @@ public class StageServiceTests : IDisposable
         var bootstrap = _level.Context.Container.ResolveAll<Engine.Composition.ITickable>().OfType<EcsMainBootstrap>().Single();
         Assert.Equal(["GameStartStageSystem", "PlayStageSystem", "GameOverStageSystem", "LevelCompletedStageSystem",
             "RestartGameStageSystem", "MenuShopStageSystem", "MainMenuStageSystem", "LoadNextLevelStageSystem",
-            "GameStageService", "GameContext", "GameStageUpdateSystem", "SaveGameDataSystem",
+            "GameStageService", "GameContext", "GameInitializeSystem", "GameStageUpdateSystem", "SaveGameDataSystem",
             "PlayerMoveSystem", "DestroySystem", "LevelCompleteObserverSystem", "InitPlayerSystem", "TestGameSystem",
-            "InitGateSystem", "InitRoadResourcesSystem", "ChoiceReactSystem", "InitFinishSystem", "DrawObjectsSystem",
-            "LevelCleanupSystem", "InitDrawnObstacleView",
+            "InitGateSystem", "InitRoadResourcesSystem", "ChoiceReactSystem", "InitObstacleSystem", "InitFinishSystem",
+            "TimeLockSystem", "EnemySpawnSystem", "SpawnersActivationSystem", "InitEnemySystem", "EnemyNavigationSystem",
+            "DrawObjectsSystem", "LevelCleanupSystem", "InitExplosionBarrelSystem", "InitSawSystem", "InitDrawnObstacleView",
+            "TimerPathUpdateSystem",
             "EcsOneFrameRemoval<PointerUpComponent>", "EcsOneFrameRemoval<PointerDragComponent>",
             "EcsOneFrameRemoval<PointerDownComponent>", "EcsOneFrameRemoval<StickInputComponent>"], bootstrap.Systems.Select(SystemName));
         var context = _level.Context.Container.Resolve<GameContext>();
@@ -97,7 +99,7 @@ public class StageServiceTests : IDisposable
 
         Assert.Equal(["STAGE: PreExit GameStart", "back", "STAGE: PreEnter Play", EnterTransition], _level.Change(EGameStage.Play, 0.3f));
         Assert.Equal(EGameStage.Empty, _level.Stages.CurrentStage);
-        Assert.Equal(["Can't change stage while transition : TargetStage : GameOver"], _level.Change(EGameStage.GameOver));
+        Assert.Equal([string.Format(GameStageService.BusyRefusalFormat, "GameOver")], _level.Change(EGameStage.GameOver));
 
         _level.Journal.Clear();
         _level.Frames(2);
@@ -116,7 +118,7 @@ public class StageServiceTests : IDisposable
     {
         _level.Change(EGameStage.GameStart);
 
-        Assert.Equal(["Can't directly change on Transition : TargetStage : Transition"], _level.Change(EGameStage.Transition));
+        Assert.Equal([string.Format(GameStageService.TransitionRefusalFormat, "Transition")], _level.Change(EGameStage.Transition));
         Assert.Equal(EGameStage.GameStart, _level.Stages.CurrentStage);
     }
 

@@ -131,10 +131,13 @@ internal static class TestLevel
     {
         var world = level.World;
         var runtime = level.Runtime;
-        if (world.GetFilter<EcsFilter<GameDataComponent>>().IsEmpty)
+        var records = world.GetFilter<EcsFilter<GameDataComponent>>();
+        if (records.IsEmpty)
             world.Add<GameDataComponent>(world.NewEntity()) = new GameDataComponent(
                 values ?? new ValueGameData { UpdateVersionShot = GameDataVersion.Current },
                 new ReferenceGameData(new List<ShopItemPlayerData>()));
+        else if (values is { } given)
+            records.Get1(0) = new GameDataComponent(given, new ReferenceGameData(new List<ShopItemPlayerData>()));
         LinkAll<MainCameraGroup>(runtime, world);
         LinkAll<PlayerView>(runtime, world);
         LinkAll<FinishView>(runtime, world);

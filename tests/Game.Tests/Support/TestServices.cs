@@ -1,3 +1,4 @@
+using Inkguard.Engine.Animation;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Tests.Support;
@@ -23,14 +24,36 @@ public sealed class RecordingLevel : ILevel
     public void Reset() => _journal.Lines.Add("Reset");
 }
 
-/// <summary>Analytics that writes each progression event to the journal.</summary>
+/// <summary>The publisher's service, handing out level handles that write to the journal.</summary>
+public sealed class RecordingPublisher : IPublisherAnalytics
+{
+    private readonly ReportJournal _journal;
+
+    public RecordingPublisher(ReportJournal journal) => _journal = journal;
+
+    public List<int> Levels { get; } = new();
+
+    public ILevel GetLevel(int index)
+    {
+        Levels.Add(index);
+        return new RecordingLevel(_journal);
+    }
+}
+
+/// <summary>Analytics that writes each progression event to the journal ("progression Level 3" for a completed level).</summary>
 public sealed class RecordingAnalytics : IAnalyticsService
 {
     private readonly ReportJournal _journal;
 
     public RecordingAnalytics(ReportJournal journal) => _journal = journal;
 
-    public void ProgressionComplete(string progression) => _journal.Lines.Add($"progression {progression}");
+    public void SetLogging(bool enabled) { }
+    public void Initialize(string apiKey) { }
+    public void LogEvent(string name, IReadOnlyDictionary<string, object> properties) => _journal.Lines.Add($"event {name}");
+    public void SetUserProperty(string name, object value) => _journal.Lines.Add($"user {name} {value}");
+
+    public void ProgressionEvent(EProgressionStatus status, string progression) =>
+        _journal.Lines.Add(status == EProgressionStatus.Complete ? $"progression {progression}" : $"progression {status} {progression}");
 }
 
 /// <summary>A scene loader that only notes what it was asked to load.</summary>
@@ -46,5 +69,9 @@ public sealed class TestGameConfig : IGameConfig
 {
     public GlobalConfig Global = new() { MapsCount = 2, CleanupDistance = 30, SpawnerActivationDistance = 12, SpawnerDeactivationDistance = 40, MaxDrawSumDistance = 10 };
 
+    public EnemyConfig Enemy = new() { DistancePlayerToEnemySpeedMultiplier = FloatCurve.Constant(1) };
+
     public GlobalConfig GlobalConfig => Global;
+
+    public EnemyConfig EnemyConfig => Enemy;
 }

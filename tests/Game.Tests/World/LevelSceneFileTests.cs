@@ -3,6 +3,7 @@ using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
 using Inkguard.Engine.Scenes;
+using Inkguard.Game.Flow;
 using Inkguard.Game.Tests.Support;
 using Inkguard.Game.World;
 
@@ -41,13 +42,16 @@ public sealed class LevelSceneFileTests : IDisposable
         Assert.False(context.IsRunning);
 
         context.Run();
+        // This level has no windows: the stages are changed by hand.
+        context.Container!.Resolve<GameInitializeSystem>().ScheduledStart!.Dispose();
         rt.Frame(0.02f);
         var stages = context.Container!.Resolve<IGameStageService>();
         stages.ChangeStage(EGameStage.MainMenu, 0);
 
         Assert.Equal(EGameStage.MainMenu, stages.CurrentStage);
         Assert.Same(rt.FindObjectsOfType<SceneData>().Single(), context.Container.Resolve<SceneData>());
-        Assert.Equal(8, context.Container.Resolve<EcsWorld>().EntityCount);
+        // The eight stages, the live record and the run's data.
+        Assert.Equal(10, context.Container.Resolve<EcsWorld>().EntityCount);
         Assert.Empty(log.Errors);
         Assert.Empty(log.Warnings);
     }

@@ -1,6 +1,6 @@
 using Inkguard.Engine.Core;
 
-namespace Inkguard.Game.Flow;
+namespace Inkguard.Game.World;
 
 /// <summary>
 /// Whether the developer keys act. Off unless the game was started for a developer: on a player's

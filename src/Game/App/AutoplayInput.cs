@@ -1,0 +1,329 @@
+using System.Globalization;
+using System.Numerics;
+using Inkguard.Ecs;
+using Inkguard.Engine.Core;
+using Inkguard.Engine.Physics;
+using Inkguard.Engine.Rendering;
+using Inkguard.Engine.Replay;
+using Inkguard.Game.Drawing;
+using Inkguard.Game.Enemies;
+using Inkguard.Game.World;
+
+namespace Inkguard.Game.App;
+
+/// <summary>
+/// The game playing itself, with a player's hand only: each frame it sets the host's pointer
+/// (pressed or not, and where), never a game system. It looks at the level as a player looks at
+/// the screen: on the tap menu it waits a moment and taps; in play it picks the group of enemies
+/// that threatens the character most, works out where the group will be when a stroke could land,
+/// and draws a line across their way on the drawing plane straight above that spot, so the falling
+/// chain lands on them or stands in their way as a wall. After each level it writes one line,
+/// "autoplay: level N won|lost after T s, S strokes, E enemies killed".
+/// </summary>
+public sealed class AutoplayInput : IInputFeed
+{
+    /// <summary>Seconds a menu is left on screen before the tap (it ignores taps for its first 0.65 s).</summary>
+    public const float MenuWait = 1f;
+
+    /// <summary>Enemies farther than this from the character (metres, on the ground) are left alone for now.</summary>
+    public const float EngageDistance = 22f;
+
+    /// <summary>A stroke is never aimed closer to the character than this, so the chain does not land in its way.</summary>
+    public const float CharacterClearance = 2.5f;
+
+    /// <summary>Enemies this close together count as one group.</summary>
+    public const float GroupRadius = 2.5f;
+
+    /// <summary>How far the pointer moves along the plane in a frame while drawing (metres).</summary>
+    public const float StrokeStep = 0.3f;
+
+    /// <summary>The longest line the bot draws (metres); shorter when the level's stroke budget is.</summary>
+    public const float MaxStrokeLength = 5f;
+
+    /// <summary>Frames between the end of one stroke and the start of the next.</summary>
+    public const int StrokeCooldownFrames = 12;
+
+    private readonly List<Vector3> _strokePoints = new();
+    private readonly HashSet<EcsEntity> _dead = new();
+    private readonly Action<string>? _report;
+    private Runtime _runtime = null!;
+    private GameContext? _level;
+    private int _levelEntered = -1;
+    private EcsFilter<LinkComponent, EnemyComponent>? _enemies;
+    private EcsFilter<EnemyComponent, DeathComponent>? _deadEnemies;
+    private EcsFilter<MonoLinkComponent<DrawPlaneView>, DrawPlaneComponent>? _plane;
+    private EGameStage _stage;
+    private double _stageSince;
+    private double _nextTap;
+    private double _playStarted;
+    private int _strokeIndex = -1;
+    private int _cooldown;
+    private Vector2 _pointer;
+    private bool _down;
+
+    /// <param name="report">Where the line after each level goes (default: the game's log).</param>
+    public AutoplayInput(Action<string>? report = null) => _report = report;
+
+    /// <summary>Plays to lose: taps the menus but never draws (a soak's deliberate losses).</summary>
+    public bool Idle { get; set; }
+
+    /// <summary>Raised at each level's end, after its line is written.</summary>
+    public event Action<AutoplayResult>? LevelEnded;
+
+    /// <summary>Strokes drawn in the level being played.</summary>
+    public int Strokes { get; private set; }
+
+    public int EnemiesKilled => _dead.Count;
+
+    public bool Feed(Runtime runtime, ref float deltaSeconds)
+    {
+        _runtime = runtime;
+        var current = runtime.Module<CurrentLevel>();
+        if (current.Context is null)
+        {
+            _level = null;
+            _strokeIndex = -1;
+            Point(_pointer, false);
+            return true;
+        }
+        if (current.Entered != _levelEntered || !ReferenceEquals(current.Context, _level)) StartLevel(current);
+
+        var now = runtime.Time.UnscaledTime;
+        var stage = _level!.GameStage.CurrentStage;
+        if (stage != _stage)
+        {
+            OnStage(_stage, stage, current.SceneName);
+            _stage = stage;
+            _stageSince = now;
+            _nextTap = now + MenuWait;
+        }
+        CountDeaths();
+
+        switch (stage)
+        {
+            case EGameStage.GameStart or EGameStage.GameOver or EGameStage.LevelCompleted:
+                _strokeIndex = -1;
+                Tap(now);
+                break;
+            case EGameStage.Play:
+                Play();
+                break;
+            default:
+                Point(_pointer, false);
+                break;
+        }
+        return true;
+    }
+
+    private void StartLevel(CurrentLevel current)
+    {
+        _level = current.Context;
+        _levelEntered = current.Entered;
+        var world = _level!.World;
+        _enemies = world.GetFilter<EcsFilter<LinkComponent, EnemyComponent>>();
+        _deadEnemies = world.GetFilter<EcsFilter<EnemyComponent, DeathComponent>>();
+        _plane = world.GetFilter<EcsFilter<MonoLinkComponent<DrawPlaneView>, DrawPlaneComponent>>();
+        _stage = EGameStage.Empty;
+        _strokeIndex = -1;
+        _dead.Clear();
+        Strokes = 0;
+    }
+
+    private void OnStage(EGameStage from, EGameStage to, string scene)
+    {
+        if (to == EGameStage.Play && from != EGameStage.Play)
+        {
+            _playStarted = _runtime.Time.Time;
+            _dead.Clear();
+            Strokes = 0;
+            _cooldown = StrokeCooldownFrames;
+        }
+        if (from == EGameStage.Play && to is EGameStage.LevelCompleted or EGameStage.GameOver)
+        {
+            var result = new AutoplayResult(scene, LevelNumber(scene), to == EGameStage.LevelCompleted,
+                (float)(_runtime.Time.Time - _playStarted), Strokes, _dead.Count);
+            var line = result.ToString();
+            if (_report is not null) _report(line);
+            else _runtime.Log.Info(line);
+            LevelEnded?.Invoke(result);
+        }
+    }
+
+    private static int LevelNumber(string scene) =>
+        int.TryParse(scene.AsSpan(scene.LastIndexOf('_') + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : -1;
+
+    private void CountDeaths()
+    {
+        var dead = _deadEnemies!;
+        for (int i = 0; i < dead.Count; i++) _dead.Add(dead.GetEntity(i));
+    }
+
+    // ---- the menu ----
+
+    private void Tap(double now)
+    {
+        var centre = new Vector2(_runtime.Screen.Width * 0.5f, _runtime.Screen.Height * 0.5f);
+        if (_down)
+        {
+            Point(centre, false);
+            return;
+        }
+        if (now < _nextTap)
+        {
+            Point(centre, false);
+            return;
+        }
+        // Press for a frame; if the menu is still there a second later, tap again.
+        Point(centre, true);
+        _nextTap = now + MenuWait;
+    }
+
+    // ---- play ----
+
+    private void Play()
+    {
+        if (_strokeIndex >= 0)
+        {
+            DrawStep();
+            return;
+        }
+        Point(_pointer, false);
+        if (Idle || _cooldown-- > 0) return;
+        if (PlanStroke()) DrawStep();
+    }
+
+    /// <summary>Moves the pointer one step along the planned line: press on the first, release after the last.</summary>
+    private void DrawStep()
+    {
+        var camera = Camera;
+        if (camera is null)
+        {
+            EndStroke();
+            return;
+        }
+        if (_strokeIndex >= _strokePoints.Count)
+        {
+            Point(_pointer, false);
+            EndStroke();
+            Strokes++;
+            return;
+        }
+        var screen = camera.WorldToScreenPoint(_strokePoints[_strokeIndex]);
+        _strokeIndex++;
+        if (screen.Z <= 0 || !float.IsFinite(screen.X)) return;
+        Point(new Vector2(screen.X, screen.Y), true);
+    }
+
+    private void EndStroke()
+    {
+        _strokeIndex = -1;
+        _cooldown = StrokeCooldownFrames;
+    }
+
+    private Camera? Camera
+    {
+        get
+        {
+            var cameras = _level!.Camera;
+            return cameras is { Count: > 0 } ? cameras.Get2(0).Camera : null;
+        }
+    }
+
+    /// <summary>Chooses where to draw next; false when nothing needs drawing now.</summary>
+    private bool PlanStroke()
+    {
+        var players = _level!.Player;
+        var plane = _plane!;
+        if (players is not { Count: > 0 } || plane.Count == 0 || Camera is null) return false;
+        var character = players.Get1(0).View.Transform.Position;
+
+        // The group that matters most: many enemies close together, near the character.
+        var enemies = _enemies!;
+        var world = _level.World;
+        int best = -1;
+        float bestScore = float.NegativeInfinity;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            if (world.Has<DeathComponent>(enemies.GetEntity(i))) continue;
+            var p = enemies.Get1(i).View.Transform.Position;
+            float distance = Flat(p - character).Length();
+            if (distance > EngageDistance) continue;
+            int group = 0;
+            for (int j = 0; j < enemies.Count; j++)
+                if (!world.Has<DeathComponent>(enemies.GetEntity(j))
+                    && Flat(enemies.Get1(j).View.Transform.Position - p).Length() < GroupRadius)
+                    group++;
+            float score = group * 4f - distance;
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = i;
+            }
+        }
+        if (best < 0) return false;
+
+        var view = enemies.Get1(best).View;
+        var at = view.Transform.Position;
+        var velocity = view is EnemyView enemy && enemy.NavMeshAgent is { } agent ? agent.Velocity : Vector3.Zero;
+        var planeView = plane.Get1(0).View;
+        float length = StrokeLength();
+        int steps = Math.Max(1, (int)MathF.Ceiling(length / StrokeStep));
+        // Lead the group by the time the stroke takes to draw and to fall from the plane.
+        float drawTime = (steps + 2) * Math.Max(_runtime.Time.DeltaTime, 1f / 60f);
+        float height = PlaneHeightAbove(at, planeView) ?? 3f;
+        float fallTime = MathF.Sqrt(2f * MathF.Max(height, 0.1f) / 9.81f);
+        var target = at + Flat(velocity) * (drawTime + fallTime);
+
+        // Not onto the character: stop short of it along the group's way in.
+        var toCharacter = Flat(character - target);
+        if (toCharacter.Length() < CharacterClearance)
+        {
+            var away = Flat(at - character);
+            away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Vector3.UnitZ;
+            target = character + away * CharacterClearance;
+            toCharacter = Flat(character - target);
+        }
+        var across = Vector3.Cross(Vector3.UnitY, toCharacter.LengthSquared() > 1e-4f ? Vector3.Normalize(toCharacter) : Vector3.UnitZ);
+
+        _strokePoints.Clear();
+        for (int s = 0; s <= steps; s++)
+        {
+            var ground = target + across * (s / (float)steps - 0.5f) * length;
+            if (PlanePointAbove(ground, planeView) is { } onPlane) _strokePoints.Add(onPlane);
+        }
+        if (_strokePoints.Count < 2) return false;
+        _strokeIndex = 0;
+        return true;
+    }
+
+    private float StrokeLength()
+    {
+        float budget = _level!.GameConfig?.GlobalConfig.MaxDrawSumDistance ?? 0;
+        return budget > 0 ? MathF.Min(MaxStrokeLength, budget * 0.9f) : MaxStrokeLength;
+    }
+
+    /// <summary>The point of the drawing plane straight above a ground point (where a chain drawn there falls back to), if any.</summary>
+    private Vector3? PlanePointAbove(Vector3 ground, DrawPlaneView plane)
+    {
+        var physics = _runtime.Module<PhysicsWorld>();
+        var from = ground + new Vector3(0, 60, 0);
+        if (physics.Raycast(from, -Vector3.UnitY, out var hit, 120f, plane.IgnoreRaycast) && hit.GameObject.Name == DrawPlaneView.PlaneObjectName)
+            return hit.Point;
+        // A plane seen from below only (or one a ray from above misses): try upward from the ground.
+        if (physics.Raycast(ground, Vector3.UnitY, out hit, 60f, plane.IgnoreRaycast) && hit.GameObject.Name == DrawPlaneView.PlaneObjectName)
+            return hit.Point;
+        return null;
+    }
+
+    private float? PlaneHeightAbove(Vector3 ground, DrawPlaneView plane) =>
+        PlanePointAbove(ground, plane) is { } p ? p.Y - ground.Y : null;
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    private void Point(Vector2 at, bool down)
+    {
+        _pointer = at;
+        _down = down;
+        _runtime.Input.SetPointer(at, down);
+    }
+}

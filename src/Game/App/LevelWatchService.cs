@@ -1,0 +1,99 @@
+using Inkguard.Ecs;
+using Inkguard.Engine.Composition;
+using Inkguard.Engine.Core;
+using Inkguard.Engine.Replay;
+using Inkguard.Game.Persistence;
+using Inkguard.Game.World;
+
+namespace Inkguard.Game.App;
+
+/// <summary>
+/// The level as seen from outside its world, while its context lives. It tells the run which level
+/// is playing (<see cref="CurrentLevel"/>, which the autoplay player reads as a player reads the
+/// screen), and it gives a recorded or replayed run its fingerprints: it lends the engine a hash of
+/// the world (every linked view's pose and death, the character's hit points, the stage, the live
+/// record) and marks each end of the level, "Level_N won" or "Level_N lost", where a replay
+/// compares that hash with the recorded one. Watching for the end costs a stage comparison a
+/// frame; the label is only made when something records or replays.
+/// </summary>
+public sealed class LevelWatchService : IInitializable, ITickable, IDisposable
+{
+    private readonly EcsWorld _world;
+    private readonly IGameStageService _stage;
+    private readonly SceneData _sceneData;
+    private readonly RunCheckpoints _checkpoints;
+    private readonly CurrentLevel _current;
+    private readonly GameContext _context;
+    private EcsFilter<LinkComponent> _linked = null!;
+    private EcsFilter<LinkComponent, PlayerComponent> _player = null!;
+    private EcsFilter<GameDataComponent> _record = null!;
+    private IDisposable? _registration;
+    private EGameStage _lastStage;
+
+    public LevelWatchService(EcsWorld world, IGameStageService stage, SceneData sceneData, GameContext context, DiContainer container)
+    {
+        _world = world;
+        _stage = stage;
+        _sceneData = sceneData;
+        _context = context;
+        _checkpoints = container.Runtime.Module<RunCheckpoints>();
+        _current = container.Runtime.Module<CurrentLevel>();
+    }
+
+    public void Initialize()
+    {
+        _linked = _world.GetFilter<EcsFilter<LinkComponent>>();
+        _player = _world.GetFilter<EcsFilter<LinkComponent, PlayerComponent>>();
+        _record = _world.GetFilter<EcsFilter<GameDataComponent>>();
+        _registration = _checkpoints.UseWorldHash(WorldHash);
+        _current.Enter(_context, _sceneData.GameObject.Scene.Name);
+    }
+
+    public void Tick()
+    {
+        var stage = _stage.CurrentStage;
+        if (stage == _lastStage) return;
+        _lastStage = stage;
+        if (!_checkpoints.IsWatched || stage is not (EGameStage.LevelCompleted or EGameStage.GameOver)) return;
+        _checkpoints.Reach($"{_sceneData.GameObject.Scene.Name} {(stage == EGameStage.LevelCompleted ? "won" : "lost")}");
+    }
+
+    /// <summary>The level's state as one number; anything a replay could get wrong shows in it.</summary>
+    public ulong WorldHash()
+    {
+        var hash = new StateHash();
+        if (_world.IsDestroyed) return hash.Value;
+        hash.Add((int)_stage.CurrentStage);
+        hash.Add(_world.EntityCount);
+        foreach (var i in _linked)
+        {
+            var view = _linked.Get1(i).View;
+            hash.Add(view.Transform.Position);
+            hash.Add(view.Transform.Rotation);
+            hash.Add(_world.Has<DeathComponent>(_linked.GetEntity(i)));
+        }
+        foreach (var i in _player)
+        {
+            ref var player = ref _player.Get2(i);
+            hash.Add(player.HP);
+            hash.Add(player.InjuredTimer);
+        }
+        foreach (var i in _record)
+        {
+            ref var record = ref _record.Get1(i).ValueGameData;
+            hash.Add(record.CurrentLevelIndex);
+            hash.Add(record.CurrentMapIndex);
+            hash.Add(record.EarnedStars);
+            hash.Add(record.EarnedGems);
+            hash.Add(record.IsNextLevelUnlocked);
+        }
+        return hash.Value;
+    }
+
+    public void Dispose()
+    {
+        _current.Leave(_context);
+        _registration?.Dispose();
+        _registration = null;
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Inkguard.Engine.Navigation;
+
+namespace Inkguard.Engine.Tests.Navigation;
+
+public class PathBatchTests
+{
+    [Theory]
+    [InlineData(3)]
+    [InlineData(300)]
+    public void A_batch_finds_exactly_the_paths_that_queries_one_after_another_find_in_every_slot(int count)
+    {
+        using var w = new NavWorld(width: 12, length: 80);
+        var random = new Random(5);
+        for (int i = 0; i < 25; i++) w.Obstacle(random.NextSingle() * 10 - 5, 8 + random.NextSingle() * 64, 0.5f + random.NextSingle() * 2, 0.4f);
+        // A wall with no gap: everything behind it is cut off (partial paths), and a start off the ground (invalid).
+        w.Wall(76);
+        var from = new Vector3[count];
+        var to = new Vector3[count];
+        for (int i = 0; i < count; i++)
+        {
+            from[i] = new Vector3(random.NextSingle() * 10 - 5, 0, 4 + random.NextSingle() * 74);
+            to[i] = new Vector3(random.NextSingle() * 2 - 1, 0, 1);
+        }
+        from[0] = new Vector3(40, 0, 10);
+        var expected = new NavPath[count];
+        for (int i = 0; i < count; i++) expected[i] = w.Path(from[i], to[i]);
+        var paths = Enumerable.Range(0, count).Select(_ => new NavPath()).ToArray();
+
+        for (int round = 0; round < 3; round++)
+        {
+            w.Nav.CalculatePaths(from, to, paths, count);
+            for (int i = 0; i < count; i++)
+            {
+                Assert.Equal(expected[i].Status, paths[i].Status);
+                Assert.Equal(expected[i].Corners.ToArray(), paths[i].Corners.ToArray());
+            }
+        }
+        Assert.Equal(NavPathStatus.Invalid, paths[0].Status);
+        if (count > 100) Assert.Contains(paths, p => p.Status == NavPathStatus.Partial);
+    }
+
+    [Fact]
+    public void A_warm_batch_allocates_nothing_on_the_calling_thread()
+    {
+        using var w = new NavWorld(width: 12, length: 80);
+        const int count = 64;
+        var from = Enumerable.Range(0, count).Select(i => new Vector3(-4 + (i % 9), 0, 20 + i)).ToArray();
+        var to = Enumerable.Repeat(new Vector3(0, 0, 1), count).ToArray();
+        var paths = Enumerable.Range(0, count).Select(_ => new NavPath()).ToArray();
+        for (int i = 0; i < 5; i++) w.Nav.CalculatePaths(from, to, paths, count);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) w.Nav.CalculatePaths(from, to, paths, count);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,91 @@
+using Inkguard.Engine.Composition;
+using Inkguard.Engine.Core;
+using Inkguard.Engine.Logging;
+using Inkguard.Engine.Scenes;
+using Inkguard.Engine.Storage;
+using Inkguard.Game.App;
+using Inkguard.Game.Screens;
+using Inkguard.Game.Windows;
+using Inkguard.Game.World;
+
+namespace Inkguard.Game.Tests.App;
+
+/// <summary>
+/// The game as it starts for a player: the real content, the application context from its template,
+/// the splash and the loading pipeline, with the data folder in a throw-away directory that several
+/// starts in a row may share.
+/// </summary>
+public sealed class BootFixture : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    public BootFixture(string? dataFolder = null, string? level = null, Action<Runtime>? beforeStart = null)
+    {
+        DataFolder = dataFolder ?? NewDataFolder();
+        Runtime = new Runtime(new Log(console: false));
+        Runtime.Log.AddSink(line =>
+        {
+            Lines.Add(line);
+            if (line.Level == LogLevel.Error) Errors.Add(line.Message);
+            if (line.Level == LogLevel.Warning) Warnings.Add(line.Message);
+        });
+        Runtime.Module<StorageModule>().Open(DataFolder);
+        ContentLibrary.UseContent(Runtime);
+        ComponentTypes.RegisterAssembly(typeof(GameBoot).Assembly);
+        Runtime.Screen.Width = 1280;
+        Runtime.Screen.Height = 720;
+        beforeStart?.Invoke(Runtime);
+        Application = GameBoot.Start(Runtime, level);
+    }
+
+    public static string NewDataFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "inkguard-boot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    public Runtime Runtime { get; }
+    public string DataFolder { get; }
+    public ApplicationContext Application { get; }
+    public List<LogLine> Lines { get; } = new();
+    public List<string> Errors { get; } = new();
+    public List<string> Warnings { get; } = new();
+
+    public SceneLoadingManager Loader => (SceneLoadingManager)Application.Container.Resolve<ISceneLoadingManager>();
+
+    /// <summary>The window manager of a layer (the level's for Local, once a level runs).</summary>
+    public WindowsController Windows(EWindowLayer layer) => layer == EWindowLayer.Project
+        ? Application.Container.Resolve<WindowsController>()
+        : LevelContext!.Container!.Resolve<WindowsController>();
+
+    public SceneContext? LevelContext => Runtime.Module<ContextHost>().FindSceneContext(SceneLoadingManager.GameContextName) is { IsRunning: true } c ? c : null;
+
+    public IGameStageService? Stages => LevelContext?.Container!.Resolve<IGameStageService>();
+
+    public RunnerMainMenuView? Menu => Runtime.FindObjectOfType<RunnerMainMenuView>();
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Runtime.Frame(Dt);
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds (at most <paramref name="limit"/>); false if it never did.</summary>
+    public bool FramesUntil(Func<bool> done, int limit = 600)
+    {
+        for (int i = 0; i < limit; i++)
+        {
+            if (done()) return true;
+            Runtime.Frame(Dt);
+        }
+        return done();
+    }
+
+    public void Dispose() => Runtime.Dispose();
+
+    /// <summary>Removes a data folder made by <see cref="NewDataFolder"/>.</summary>
+    public static void DeleteFolder(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+}
