@@ -20,6 +20,7 @@ internal sealed class RunSession : IDisposable
     private InputRecorder? _recorder;
     private InputReplay? _player;
     private AutoplayInput? _autoplay;
+    private List<RecordedFile>? _startFiles;
 
     private RunSession(LaunchOptions options, Recording? replay)
     {
@@ -71,6 +72,8 @@ internal sealed class RunSession : IDisposable
                 ? $"Random seed {Seed} (from the clock; --seed {Seed} plays with the same luck again)"
                 : $"Random seed {Seed}");
             runtime.Module<StorageModule>().Open(_options.DataDir);
+            // The folder as the run finds it, before the game's start writes anything into it.
+            if (_options.Record is not null) _startFiles = DataFolderSnapshot.Take(runtime.Module<StorageModule>().Folder);
         }
         runtime.Random.Reseed(Seed);
     }
@@ -104,8 +107,7 @@ internal sealed class RunSession : IDisposable
         {
             return $"Cannot record to \"{_options.Record}\": {e.Message}";
         }
-        var files = DataFolderSnapshot.Take(runtime.Module<StorageModule>().Folder);
-        _recorder = new InputRecorder(runtime, new RecordingWriter(stream, Seed, GameVersion, settings, files), _options.Record);
+        _recorder = new InputRecorder(runtime, new RecordingWriter(stream, Seed, GameVersion, settings, _startFiles ?? []), _options.Record);
         runtime.Log.Info($"record: writing {_options.Record}");
         return null;
     }
