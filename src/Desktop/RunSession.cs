@@ -1,5 +1,6 @@
 using System.Reflection;
 using Inkguard.Engine.Core;
+using Inkguard.Engine.Raylib.Hosting;
 using Inkguard.Engine.Replay;
 using Inkguard.Engine.Storage;
 using Inkguard.Game.App;
@@ -41,6 +42,12 @@ internal sealed class RunSession : IDisposable
     public string? StartScene => _replay is null ? _options.Scene : NullIfEmpty(_replay.Setting("scene"));
 
     public int Seed { get; private set; }
+
+    /// <summary>The window's size at the start: the recorded run's when replaying (the pointer's positions are in its pixels).</summary>
+    public (int Width, int Height) WindowSize =>
+        _replay is { Frames: [var first, ..] } && first.ScreenWidth > 0 && first.ScreenHeight > 0
+            ? (first.ScreenWidth, first.ScreenHeight)
+            : (new HostOptions().Width, new HostOptions().Height);
 
     /// <summary>The input in place of the devices (the replay, or the game playing itself), or null.</summary>
     public IInputFeed? Input => _player ?? (IInputFeed?)_autoplay;
