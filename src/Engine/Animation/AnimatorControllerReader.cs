@@ -11,13 +11,11 @@ namespace Inkguard.Engine.Animation;
 /// </summary>
 public static class AnimatorControllerReader
 {
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip };
-
     public static AnimatorController Parse(string json, string name, string file = "")
     {
         if (file.Length == 0) file = name;
         JsonDocument document;
-        try { document = JsonDocument.Parse(json, Options); }
+        try { document = JsonDocument.Parse(json, ContentJson.ReadOptions); }
         catch (JsonException e)
         {
             throw new ContentException(file, "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
@@ -512,13 +510,13 @@ public static class AnimatorControllerReader
         private string? OptionalString(JsonElement json, string member, string path)
         {
             if (!json.TryGetProperty(member, out var v)) return null;
-            return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Error(Join(path, member), "expected a string");
+            return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Error(ContentJson.Join(path, member), "expected a string");
         }
 
         private float? OptionalFloat(JsonElement json, string member, string path)
         {
             if (!json.TryGetProperty(member, out var v)) return null;
-            return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Error(Join(path, member), "expected a number");
+            return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Error(ContentJson.Join(path, member), "expected a number");
         }
 
         private bool? OptionalBool(JsonElement json, string member, string path)
@@ -528,7 +526,7 @@ public static class AnimatorControllerReader
             {
                 JsonValueKind.True => true,
                 JsonValueKind.False => false,
-                _ => throw Error(Join(path, member), "expected true or false"),
+                _ => throw Error(ContentJson.Join(path, member), "expected true or false"),
             };
         }
 
@@ -536,8 +534,6 @@ public static class AnimatorControllerReader
         {
             if (json.ValueKind != kind) throw Error(path, $"expected {(kind == JsonValueKind.Object ? "an object" : "an array")}");
         }
-
-        private static string Join(string path, string member) => path.Length == 0 ? member : $"{path}.{member}";
 
         private ContentException Error(string path, string message) => new(_file, path, message);
     }

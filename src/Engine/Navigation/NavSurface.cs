@@ -194,7 +194,7 @@ public sealed class NavSurface : IRuntimeModule, IFrameStep, IDisposable
         if (o.ListIndex < 0) return;
         if (!_dirty) Uncarve(o);
         else o.Cells.Clear();
-        SwapRemove(_obstacles, o.ListIndex, static (x, i) => x.ListIndex = i);
+        _obstacles.SwapRemoveAt(o.ListIndex, static (x, i) => x.ListIndex = i);
         o.ListIndex = -1;
     }
 
@@ -208,18 +208,7 @@ public sealed class NavSurface : IRuntimeModule, IFrameStep, IDisposable
     internal void RemoveAgent(NavAgent a)
     {
         if (a.ListIndex < 0) return;
-        SwapRemove(_agents, a.ListIndex, static (x, i) => x.ListIndex = i);
+        _agents.SwapRemoveAt(a.ListIndex, static (x, i) => x.ListIndex = i);
         a.ListIndex = -1;
-    }
-
-    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
-    {
-        int last = list.Count - 1;
-        if (index != last)
-        {
-            list[index] = list[last];
-            setIndex(list[index], index);
-        }
-        list.RemoveAt(last);
     }
 }

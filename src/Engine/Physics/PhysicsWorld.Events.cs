@@ -30,15 +30,8 @@ public sealed partial class PhysicsWorld
 
     private void RemoveTrigger(Collider c)
     {
-        int slot = c.TriggerSlot, last = _triggers.Count - 1;
-        if (slot < 0) return;
-        if (slot != last)
-        {
-            var moved = _triggers[last];
-            _triggers[slot] = moved;
-            moved.TriggerSlot = slot;
-        }
-        _triggers.RemoveAt(last);
+        if (c.TriggerSlot < 0) return;
+        _triggers.SwapRemoveAt(c.TriggerSlot, static (moved, slot) => moved.TriggerSlot = slot);
         c.TriggerSlot = -1;
     }
 

@@ -114,14 +114,7 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
     {
         if (_disposed || !c.InWorld) return;
         Detach(c);
-        int slot = c.Slot, last = _colliders.Count - 1;
-        if (slot != last)
-        {
-            var moved = _colliders[last];
-            _colliders[slot] = moved;
-            moved.Slot = slot;
-        }
-        _colliders.RemoveAt(last);
+        _colliders.SwapRemoveAt(c.Slot, static (moved, slot) => moved.Slot = slot);
         c.Slot = -1;
         RemoveTrigger(c);
     }
@@ -188,15 +181,8 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
 
     private void RemoveLink(BodyLink link)
     {
-        int slot = link.Slot, last = _links.Count - 1;
-        if (slot < 0) return;
-        if (slot != last)
-        {
-            var moved = _links[last];
-            _links[slot] = moved;
-            moved.Slot = slot;
-        }
-        _links.RemoveAt(last);
+        if (link.Slot < 0) return;
+        _links.SwapRemoveAt(link.Slot, static (moved, slot) => moved.Slot = slot);
         link.Slot = -1;
         _world.Remove(link.Body);
     }

@@ -11,6 +11,9 @@ namespace Inkguard.Engine.Scenes;
 /// </summary>
 internal static class ContentJson
 {
+    /// <summary>How every content file is parsed: comments allowed, trailing commas not.</summary>
+    public static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false };
+
     public static void Check(JsonElement element, string file, string path = "")
     {
         switch (element.ValueKind)

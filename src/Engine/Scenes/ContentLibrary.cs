@@ -11,8 +11,6 @@ namespace Inkguard.Engine.Scenes;
 /// </summary>
 public sealed class ContentLibrary : IRuntimeModule, ISceneSource
 {
-    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false };
-
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private Runtime? _runtime;
     private string? _root;
@@ -131,7 +129,7 @@ public sealed class ContentLibrary : IRuntimeModule, ISceneSource
         try { text = File.ReadAllText(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ContentException(DisplayPath(file), "", $"cannot read the file: {e.Message}", e); }
         JsonDocument document;
-        try { document = JsonDocument.Parse(text, ReadOptions); }
+        try { document = JsonDocument.Parse(text, ContentJson.ReadOptions); }
         catch (JsonException e)
         {
             throw new ContentException(DisplayPath(file), "", $"not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}): {e.Message}", e);

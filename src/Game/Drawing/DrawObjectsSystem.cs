@@ -46,11 +46,11 @@ public sealed class DrawObjectsSystem : IEcsUpdateSystem
     private bool _isTapLock;
     private Template? _currentElementPrefab;
     // The current template's spacing and turn, read from its first copy (every copy carries the same values).
+    // Picks and turns draw from the run's one random source, so a seeded run repeats.
     private float _drawDelta;
     private Vector2 _randomRotation;
     private bool _checked;
     private bool _canDraw;
-    private Random _random;
 
     public DrawObjectsSystem(GameContext context, DiContainer container)
         : this(context, container.Runtime)
@@ -62,11 +62,7 @@ public sealed class DrawObjectsSystem : IEcsUpdateSystem
         _context = context;
         _runtime = runtime;
         _log = runtime.Log;
-        _random = runtime.Random;
     }
-
-    /// <summary>Makes the template picks and the turns repeatable (tests, benchmarks).</summary>
-    internal void Seed(int seed) => _random = new RandomSource(seed);
 
     internal bool IsTapLock => _isTapLock;
 
@@ -174,7 +170,7 @@ public sealed class DrawObjectsSystem : IEcsUpdateSystem
             {
                 t.Position = (stroke.LastPosition + stroke.CurrentPosition) * 0.5f;
                 t.Rotation = MathEx.FromToRotation(Vector3.UnitX, Vector3.Normalize(stroke.DragDelta));
-                float turn = _randomRotation.X + (float)_random.NextDouble() * (_randomRotation.Y - _randomRotation.X);
+                float turn = _runtime.Random.Range(_randomRotation);
                 t.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f);
             }
             else
@@ -190,7 +186,7 @@ public sealed class DrawObjectsSystem : IEcsUpdateSystem
     }
 
     private Template PickTemplate(DrawPlaneView plane) =>
-        plane.DrawnElementPrefabs[_random.Next(plane.DrawnElementPrefabs.Count)];
+        plane.DrawnElementPrefabs[_runtime.Random.Next(plane.DrawnElementPrefabs.Count)];
 
     private void ReleaseDrawn(ref DrawPlaneComponent stroke, DrawPlaneView plane)
     {
@@ -246,6 +242,11 @@ public sealed class DrawObjectsSystem : IEcsUpdateSystem
         if (plane.DrawnElementPrefabs is null || plane.DrawnElementPrefabs.Count == 0 || plane.DrawnElementPrefabs.Contains(null!))
         {
             _log.Warning($"{level}: the drawing plane \"{plane.Transform.HierarchyPath}\" has no element templates ({nameof(DrawPlaneView.DrawnElementPrefabs)}); strokes draw nothing in this level.");
+            return;
+        }
+        if (_context.Camera.IsEmpty)
+        {
+            _log.Warning($"{level}: no camera group to cast strokes through; strokes draw nothing in this level.");
             return;
         }
         _canDraw = true;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Inkguard.Ecs;
 using Inkguard.Engine.Reactive;
 using Inkguard.Game.World;
@@ -11,6 +12,12 @@ namespace Inkguard.Game.Flow;
 /// </summary>
 public sealed class GameStageService : IGameStageService, IEcsInitSystem, IEcsDestroySystem
 {
+    /// <summary>The warning when a change is asked for while another is under way ({0}: the stage asked for).</summary>
+    public const string BusyRefusalFormat = "Can't change stage while transition : TargetStage : {0}";
+
+    /// <summary>The warning when the transition stage itself is asked for ({0}: the stage asked for).</summary>
+    public const string TransitionRefusalFormat = "Can't directly change on Transition : TargetStage : {0}";
+
     private readonly SceneData _sceneData;
     private EcsWorld _world = null!;
     private EcsFilter<StageHandlerComponent> _stages = null!;
@@ -38,12 +45,12 @@ public sealed class GameStageService : IGameStageService, IEcsInitSystem, IEcsDe
         var log = _sceneData.Runtime.Log;
         if (_inTransition)
         {
-            log.Warning($"Can't change stage while transition : TargetStage : {stage}");
+            log.Warning(string.Format(CultureInfo.InvariantCulture, BusyRefusalFormat, stage));
             return;
         }
         if (stage == EGameStage.Transition)
         {
-            log.Warning($"Can't directly change on Transition : TargetStage : {stage}");
+            log.Warning(string.Format(CultureInfo.InvariantCulture, TransitionRefusalFormat, stage));
             return;
         }
         _inTransition = true;

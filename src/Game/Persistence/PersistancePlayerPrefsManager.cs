@@ -1,3 +1,4 @@
+using System.Globalization;
 using Inkguard.Engine.Storage;
 
 namespace Inkguard.Game.Persistence;
@@ -8,6 +9,15 @@ namespace Inkguard.Game.Persistence;
 /// </summary>
 public sealed class PersistancePlayerPrefsManager : IPlayerPrefsManager
 {
+    /// <summary>The refusal of a type that cannot be stored ({0}: the type's name).</summary>
+    public const string CannotStoreFormat = "Cannot store value with type + {0} to PlayerPrefs";
+
+    /// <summary>The refusal of a key that holds nothing ({0}: the key).</summary>
+    public const string MissingKeyFormat = "PlayerPrefs does not contain key {0}";
+
+    /// <summary>The refusal of a type that cannot be read ({0}: the type's name, {1}: the key).</summary>
+    public const string CannotGetFormat = "Cannot get value with type + {0} by key {1} from PlayerPrefs";
+
     private readonly Preferences _preferences;
 
     public PersistancePlayerPrefsManager(Preferences preferences)
@@ -24,18 +34,18 @@ public sealed class PersistancePlayerPrefsManager : IPlayerPrefsManager
             case int number when typeof(T) == typeof(int): _preferences.SetInt(key, number); break;
             case float number when typeof(T) == typeof(float): _preferences.SetFloat(key, number); break;
             case var _ when typeof(T) == typeof(string): _preferences.SetString(key, val?.ToString() ?? ""); break;
-            default: throw new ArgumentException("Cannot store value with type + " + typeof(T).Name + " to PlayerPrefs");
+            default: throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, CannotStoreFormat, typeof(T).Name));
         }
     }
 
     public T GetValue<T>(string key)
     {
-        if (!_preferences.HasKey(key)) throw new ArgumentException("PlayerPrefs does not contain key " + key);
+        if (!_preferences.HasKey(key)) throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, MissingKeyFormat, key));
         if (typeof(T) == typeof(bool)) return (T)(object)(_preferences.GetInt(key) == 1);
         if (typeof(T) == typeof(int)) return (T)(object)_preferences.GetInt(key);
         if (typeof(T) == typeof(float)) return (T)(object)_preferences.GetFloat(key);
         if (typeof(T) == typeof(string)) return (T)(object)_preferences.GetString(key);
-        throw new ArgumentException("Cannot get value with type + " + typeof(T).Name + " by key " + key + " from PlayerPrefs");
+        throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, CannotGetFormat, typeof(T).Name, key));
     }
 
     public T GetValue<T>(string key, T defaultValue) => _preferences.HasKey(key) ? GetValue<T>(key) : defaultValue;

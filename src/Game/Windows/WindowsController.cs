@@ -1,3 +1,4 @@
+using System.Globalization;
 using Inkguard.Engine.Composition;
 
 namespace Inkguard.Game.Windows;
@@ -10,6 +11,12 @@ namespace Inkguard.Game.Windows;
 /// </summary>
 public sealed class WindowsController : IInitializable, IDisposable
 {
+    /// <summary>The error when a window type is asked for that this layer has not bound ({0}: the type, {1}: the layer).</summary>
+    public const string NotBoundFormat = "[WindowsController] Cannot open {0} on layer {1}: it is not bound.";
+
+    /// <summary>The error when what is bound under the asked type is no window ({0}: the type, {1}: the layer).</summary>
+    public const string NotAWindowFormat = "[WindowsController] Cannot open {0} on layer {1}: it is not a window.";
+
     private readonly DiContainer _container;
     private readonly SignalBus _signalBus;
     private readonly IReadOnlyList<IWindow> _windows;
@@ -80,12 +87,12 @@ public sealed class WindowsController : IInitializable, IDisposable
     {
         if (!_container.TryResolve(signal.Type, out var resolved))
         {
-            _container.Runtime.Log.Error($"[WindowsController] Cannot open {signal.Type.Name} on layer {_windowLayer}: it is not bound.");
+            _container.Runtime.Log.Error(string.Format(CultureInfo.InvariantCulture, NotBoundFormat, signal.Type.Name, _windowLayer));
             return;
         }
         if (resolved is not IWindow window)
         {
-            _container.Runtime.Log.Error($"[WindowsController] Cannot open {signal.Type.Name} on layer {_windowLayer}: it is not a window.");
+            _container.Runtime.Log.Error(string.Format(CultureInfo.InvariantCulture, NotAWindowFormat, signal.Type.Name, _windowLayer));
             return;
         }
 

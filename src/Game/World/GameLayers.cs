@@ -12,8 +12,8 @@ using Inkguard.Game.World;
 namespace Inkguard.Game.World;
 
 /// <summary>
-/// The game's object layers, after the engine's own (0..5). Strokes are cast against DrawPlane only;
-/// what a stroke may cross or crush is told apart by the rest.
+/// The game's object layers, numbered after the engine's own (0..5): scene files name them, and the
+/// game's ray casts and contacts tell things apart by them.
 /// </summary>
 public static class GameLayers
 {

@@ -109,7 +109,7 @@ public class FallingObstacleTests
         var root = w.Runtime.CreateObject("Drawn");
         root.Transform.Position = new Vector3(-1, 3, 20);
         var body = root.AddComponent<Rigidbody>();
-        body.Constraints = (RigidbodyConstraints)122;
+        body.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
         var element = w.Runtime.CreateObject("DrawnElement", root.Transform);
         element.Transform.LocalScale = new Vector3(8, 0.5f, 0.5f);
         element.AddComponent<BoxCollider>();

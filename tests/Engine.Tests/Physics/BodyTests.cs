@@ -26,14 +26,14 @@ public class BodyTests
     }
 
     [Fact]
-    public void Constraints_122_drop_an_overhanging_box_straight_down_without_turning()
+    public void Holding_x_and_z_and_turning_drops_an_overhanging_box_straight_down_without_turning()
     {
         using var f = new PhysicsFixture();
         f.Ground();
         f.Box("Base", new Vector3(0, 0.5f, 0), body: false);
         var box = f.Box("Falling", new Vector3(0.7f, 3f, 0.2f));
         var rb = box.GetComponent<Rigidbody>()!;
-        rb.Constraints = (RigidbodyConstraints)122;
+        rb.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
         Assert.Equal(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation, rb.Constraints);
 
         float maxDrift = 0, minDot = 1;
@@ -49,7 +49,7 @@ public class BodyTests
         Assert.InRange(box.Transform.Position.Y, 1.46f, 1.51f);
     }
 
-    /// <summary>A walker pressing into a dropped obstacle (constraints 122) cannot carry it off: frozen axes hold.</summary>
+    /// <summary>A walker pressing into a dropped obstacle (X and Z held, no turning) cannot carry it off: frozen axes hold.</summary>
     [Theory]
     [InlineData(0f, 3f)]
     [InlineData(45f, 3f)]
@@ -60,7 +60,7 @@ public class BodyTests
         f.Ground();
         var element = f.Box("DrawnElement", new Vector3(0, 0.16f, 2.2f), new Vector3(1.2f, 0.3f, 0.3f));
         element.Transform.Rotation = MathEx.Euler(new Vector3(0, yaw, 0));
-        element.GetComponent<Rigidbody>()!.Constraints = (RigidbodyConstraints)122;
+        element.GetComponent<Rigidbody>()!.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
         f.Step(50);
         var rest = element.Transform.Position;
         var walker = f.Capsule("Enemy", Vector3.Zero);

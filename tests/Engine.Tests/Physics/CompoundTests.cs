@@ -19,7 +19,7 @@ public class CompoundTests
         var root = f.Runtime.CreateObject("Obstacle");
         var rb = root.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
-        rb.Constraints = (RigidbodyConstraints)122;
+        rb.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
         root.Transform.SetParent(plane.Transform, worldPositionStays: true);
         var elements = new List<GameObject>();
         for (int i = 0; i < 6; i++)
@@ -62,6 +62,25 @@ public class CompoundTests
         f.Step(60);
         Assert.All(elements, e => Assert.InRange(e.Transform.Position.Y, 0.1f, 0.2f));
         Assert.Equal(0f, elements[5].Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void Overlapping_colliders_of_one_body_never_touch_each_other()
+    {
+        using var f = new PhysicsFixture();
+        var chain = f.Runtime.CreateObject("Chain");
+        chain.Transform.Position = new Vector3(0, 20, 0);
+        var rb = chain.AddComponent<Rigidbody>();
+        rb.Constraints = (RigidbodyConstraints)122;
+        // Blocks laid 0.5 apart but 0.6 long, as a drawn stroke lays them: neighbours overlap.
+        for (int i = 0; i < 8; i++) f.Box($"Block{i}", new Vector3(i * 0.5f, 20, 0), new Vector3(0.6f, 0.8f, 0.5f), body: false, parent: chain.Transform);
+        var probe = chain.AddComponent<EventProbe>();
+
+        f.Step(20);
+
+        Assert.Equal(0, f.World.ContactPairCount);
+        Assert.Empty(probe.Enters);
+        Assert.True(MathEx.Angle(Quaternion.Identity, chain.Transform.Rotation) < 0.01f);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class EventTests
         var capsuleProbe = capsule.AddComponent<EventProbe>();
         // Like a drawn obstacle: it drops straight down without turning, so it stays on the round top.
         var box = f.Box("Obstacle", new Vector3(0.1f, 3.5f, 0));
-        box.GetComponent<Rigidbody>()!.Constraints = (RigidbodyConstraints)122;
+        box.GetComponent<Rigidbody>()!.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
         var boxProbe = box.AddComponent<EventProbe>();
 
         f.Step(60);
@@ -47,20 +47,20 @@ public class EventTests
     }
 
     /// <summary>
-    /// A walker shoving a crate (a drawn element: turned, or held by constraints 122) moves it more
+    /// A walker shoving a crate (a drawn element: turned, or held upright on the ground: X and Z held, no turning) moves it more
     /// than a contact may drift within one step; the contacts the step solved still count as touching.
     /// </summary>
     [Theory]
-    [InlineData(0f, 0)]
-    [InlineData(45f, 0)]
-    [InlineData(45f, 122)]
-    public void A_walker_shoving_a_crate_feels_it_every_step_and_the_crate_keeps_the_ground(float yaw, int constraints)
+    [InlineData(0f, RigidbodyConstraints.None)]
+    [InlineData(45f, RigidbodyConstraints.None)]
+    [InlineData(45f, RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation)]
+    public void A_walker_shoving_a_crate_feels_it_every_step_and_the_crate_keeps_the_ground(float yaw, RigidbodyConstraints constraints)
     {
         using var f = new PhysicsFixture();
         f.Ground();
         var crate = f.Box("DrawnElement", new Vector3(0, 0.16f, 2.2f), new Vector3(1.2f, 0.3f, 0.3f));
         crate.Transform.Rotation = MathEx.Euler(new Vector3(0, yaw, 0));
-        crate.GetComponent<Rigidbody>()!.Constraints = (RigidbodyConstraints)constraints;
+        crate.GetComponent<Rigidbody>()!.Constraints = constraints;
         var crateProbe = crate.AddComponent<EventProbe>();
         f.Step(50);
         var walker = f.Capsule("Enemy", Vector3.Zero);

@@ -50,7 +50,7 @@ public sealed class DrawingFixture : IDisposable
     private readonly string _content;
     private readonly TestApplication _application;
 
-    public DrawingFixture(float maxDrawSumDistance = 100f, bool withPlane = true, bool withTemplates = true, string element = Element, float randomTurn = 0)
+    public DrawingFixture(float maxDrawSumDistance = 100f, bool withPlane = true, bool withTemplates = true, string element = Element, float randomTurn = 0, bool withCamera = true)
     {
         _content = Path.Combine(Path.GetTempPath(), "inkguard-draw-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_content, "scenes"));
@@ -83,8 +83,11 @@ public sealed class DrawingFixture : IDisposable
             cameraObject.Transform.SetPositionAndRotation(new Vector3(0, 12, -8), MathEx.Euler(45, 0, 0));
             Camera = cameraObject.AddComponent<Camera>();
             Camera.FieldOfView = 50;
-            CameraView = cameraObject.AddComponent<MainCameraGroup>();
-            CameraView.Camera = Camera;
+            if (withCamera)
+            {
+                CameraView = cameraObject.AddComponent<MainCameraGroup>();
+                CameraView.Camera = Camera;
+            }
 
             // A spawner still owing its quota keeps the level in play (no character comes near it).
             Spawner = scene.CreateObject("Spawner").AddComponent<EnemySpawnerView>();
@@ -116,7 +119,7 @@ public sealed class DrawingFixture : IDisposable
         World = Context.Container!.Resolve<EcsWorld>();
         Stages = Context.Container.Resolve<IGameStageService>();
         Draw = Context.Container.Resolve<DrawObjectsSystem>();
-        Draw.Seed(7);
+        Runtime.Random.Reseed(7);
         // The level's start linked the placed views; the tests change the stages themselves.
         Context.Container.Resolve<GameInitializeSystem>().ScheduledStart?.Dispose();
         if (Plane is not null) PlaneEntity = Plane.Entity;
@@ -210,13 +213,6 @@ public sealed class DrawingFixture : IDisposable
         _application.Dispose();
         try { Directory.Delete(_content, recursive: true); } catch (IOException) { }
     }
-}
-
-public sealed class TestGameConfig : IGameConfig
-{
-    public GlobalConfig Global;
-    public GlobalConfig GlobalConfig => Global;
-    public EnemyConfig EnemyConfig => new() { DistancePlayerToEnemySpeedMultiplier = Engine.Animation.FloatCurve.Constant(1) };
 }
 
 /// <summary>An enemy as the drawing sees it: an entity with <see cref="EnemyComponent"/> whose view can die.</summary>

@@ -23,7 +23,7 @@ public class DrawingTests
         Assert.True(Vector3.Distance(new Vector3(1, DrawingFixture.PlaneHeight, 8), element.Transform.Position) < 0.01f, $"{element.Transform.Position} {f.Stroke.CurrentPosition}");
         var body = obstacle.GetComponent<Rigidbody>()!;
         Assert.True(body.IsKinematic);
-        Assert.Equal((RigidbodyConstraints)122, body.Constraints);
+        Assert.Equal(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation, body.Constraints);
         Assert.Same(f.Plane!.Transform, obstacle.Transform.Parent);
         Assert.False(element.Collider!.Enabled);
         Assert.False(element.NavMeshObstacle!.Enabled);

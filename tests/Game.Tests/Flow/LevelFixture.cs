@@ -13,6 +13,8 @@ namespace Inkguard.Game.Tests.Flow;
 /// <summary>
 /// A level scene whose "[GAME CONTEXT]" holds the entity world installer and the local window signals.
 /// The journal gets every "STAGE: " line, every warning and every window open and back, in order.
+/// An error logged while the level runs fails the test when the level is disposed, unless the test
+/// said it expects it (<see cref="ExpectError"/>).
 /// </summary>
 public sealed class LevelFixture : IDisposable
 {
@@ -58,6 +60,7 @@ public sealed class LevelFixture : IDisposable
     }
 
     private readonly TestApplication _application;
+    private readonly List<string> _expectedErrors = new();
 
     public Runtime Runtime { get; }
     /// <summary>The throw-away data folder that holds this level's save file.</summary>
@@ -81,6 +84,9 @@ public sealed class LevelFixture : IDisposable
         return [.. Journal];
     }
 
+    /// <summary>Lets errors that contain <paramref name="fragment"/> be logged without failing the test.</summary>
+    public void ExpectError(string fragment) => _expectedErrors.Add(fragment);
+
     public void Frames(int count, float dt = 0.1f)
     {
         for (int i = 0; i < count; i++) Runtime.Frame(dt);
@@ -90,5 +96,7 @@ public sealed class LevelFixture : IDisposable
     {
         Runtime.Dispose();
         _application.Dispose();
+        var unexpected = Errors.Where(e => !_expectedErrors.Exists(f => e.Contains(f, StringComparison.Ordinal))).ToList();
+        if (unexpected.Count > 0) Assert.Fail("The level logged errors the test did not expect:\n" + string.Join("\n", unexpected));
     }
 }

@@ -75,6 +75,7 @@ public sealed class RestartAndNextLevelTests : IDisposable
     {
         Build(Values(3, 2), "Level_0", "Level_1", "Level_2");
         _level.Config.Global.MapsCount = 5;
+        _level.ExpectError("\"Level_3\"");
         _level.Change(EGameStage.Play);
         _level.Change(EGameStage.LevelCompleted);
 
@@ -91,6 +92,8 @@ public sealed class RestartAndNextLevelTests : IDisposable
     public void A_restart_resets_every_view_in_place_and_leaves_the_record_and_the_file_as_they_were()
     {
         Build(Values(5, 1), "Level_0", "Level_1");
+        // The spawner here is switched on only to be counted and reset; it has no enemy to make.
+        _level.ExpectError("EnemyViewPrefab is missing");
         File.WriteAllText(SaveFile, "unchanged");
         _level.Change(EGameStage.Play);
         var living = TestLevel.Enemy(_level.Scene, new Vector3(2, 0, 20));
@@ -104,6 +107,7 @@ public sealed class RestartAndNextLevelTests : IDisposable
         _level.Change(EGameStage.GameOver);
         _finish.OnWin();
         _camera.Transform.Position += new Vector3(0, 0, 12);
+        World.GetFilter<EcsFilter<RuntimeDataComponent>>().Get1(0).StarsEarnedThisRun = 4;
         _level.Reports.Clear();
 
         var journal = _level.Change(EGameStage.Restart);
@@ -111,6 +115,7 @@ public sealed class RestartAndNextLevelTests : IDisposable
         Assert.Equal(EGameStage.GameStart, _level.Stages.CurrentStage);
         Assert.Equal("open RunnerMainMenuWindow", journal[^1]);
         Assert.Equal(["Reset"], _level.Reports.Lines);
+        Assert.Equal(0, World.GetFilter<EcsFilter<RuntimeDataComponent>>().Get1(0).StarsEarnedThisRun);
         Assert.Equal(new Vector3(0, 0, 1), _player.Transform.Position);
         Assert.Equal(2, World.Get<PlayerComponent>(_player.Entity).HP);
         Assert.False(_finish.Effects!.GameObject.ActiveSelf);

@@ -99,7 +99,7 @@ public class StageServiceTests : IDisposable
 
         Assert.Equal(["STAGE: PreExit GameStart", "back", "STAGE: PreEnter Play", EnterTransition], _level.Change(EGameStage.Play, 0.3f));
         Assert.Equal(EGameStage.Empty, _level.Stages.CurrentStage);
-        Assert.Equal(["Can't change stage while transition : TargetStage : GameOver"], _level.Change(EGameStage.GameOver));
+        Assert.Equal([string.Format(GameStageService.BusyRefusalFormat, "GameOver")], _level.Change(EGameStage.GameOver));
 
         _level.Journal.Clear();
         _level.Frames(2);
@@ -118,7 +118,7 @@ public class StageServiceTests : IDisposable
     {
         _level.Change(EGameStage.GameStart);
 
-        Assert.Equal(["Can't directly change on Transition : TargetStage : Transition"], _level.Change(EGameStage.Transition));
+        Assert.Equal([string.Format(GameStageService.TransitionRefusalFormat, "Transition")], _level.Change(EGameStage.Transition));
         Assert.Equal(EGameStage.GameStart, _level.Stages.CurrentStage);
     }
 

@@ -68,7 +68,7 @@ public class PlayerPrefsManagerTests
         var (manager, engine) = Make(data);
 
         var error = Assert.Throws<ArgumentException>(() => manager.GetValue<int>("level"));
-        Assert.Equal("PlayerPrefs does not contain key level", error.Message);
+        Assert.Equal(string.Format(PersistancePlayerPrefsManager.MissingKeyFormat, "level"), error.Message);
         Assert.Equal(7, manager.GetValue("level", 7));
         Assert.True(manager.GetValue("musicon", true));
         Assert.Equal(0, engine.Count);
@@ -81,11 +81,11 @@ public class PlayerPrefsManagerTests
         var (manager, engine) = Make(data);
 
         var store = Assert.Throws<ArgumentException>(() => manager.SetValue("d", 0.5));
-        Assert.Equal("Cannot store value with type + Double to PlayerPrefs", store.Message);
+        Assert.Equal(string.Format(PersistancePlayerPrefsManager.CannotStoreFormat, "Double"), store.Message);
         Assert.False(engine.HasKey("d"));
 
         manager.SetValue("k", 1);
         var read = Assert.Throws<ArgumentException>(() => manager.GetValue<double>("k"));
-        Assert.Equal("Cannot get value with type + Double by key k from PlayerPrefs", read.Message);
+        Assert.Equal(string.Format(PersistancePlayerPrefsManager.CannotGetFormat, "Double", "k"), read.Message);
     }
 }

@@ -169,4 +169,23 @@ public sealed class CharacterViewTests : IDisposable
         Seconds(3f);
         Assert.Equal(0, view.Transform.ChildCount);
     }
+
+    [Fact]
+    public void The_left_hand_is_pinned_to_its_target_on_the_base_layer_and_left_alone_without_a_target()
+    {
+        var view = Make<Humanoid>();
+        var hands = view.GameObject.AddComponent<IKHandsPlacement>();
+        hands.animator = view.Animator;
+        _rt.Frame(0.02f);
+        Assert.Equal(0f, view.Animator.GetIKPositionWeight(AvatarIKGoal.LeftHand));
+
+        var target = _rt.CreateObject("Rail").Transform;
+        target.Position = new Vector3(0.4f, 1.2f, 0.5f);
+        hands.targetPosLeft = target;
+        _rt.Frame(0.02f);
+
+        Assert.Equal(1f, view.Animator.GetIKPositionWeight(AvatarIKGoal.LeftHand));
+        Assert.Equal(target.Position, view.Animator.GetIKPosition(AvatarIKGoal.LeftHand));
+        Assert.Equal(0f, view.Animator.GetIKPositionWeight(AvatarIKGoal.RightHand));
+    }
 }

@@ -172,11 +172,8 @@ public class WindowsControllerTests : IDisposable
         Assert.Equal(["W1"], _f.StackNames());
         Assert.Empty(_f.Take());
         var errors = _f.Log.Errors.ToArray();
-        Assert.Equal(2, errors.Length);
-        Assert.Contains("NeverBound", errors[0]);
-        Assert.Contains("not bound", errors[0]);
-        Assert.Contains("Journal", errors[1]);
-        Assert.Contains("not a window", errors[1]);
+        Assert.Equal([string.Format(WindowsController.NotBoundFormat, "NeverBound", EWindowLayer.Local),
+                      string.Format(WindowsController.NotAWindowFormat, "Journal", EWindowLayer.Local)], errors);
 
         _f.Open<W2>();   // the game goes on
         Assert.Equal(["W2", "W1"], _f.StackNames());

@@ -1,0 +1,268 @@
+using System.Diagnostics;
+using System.Numerics;
+using Inkguard.Bench.Harness;
+using Inkguard.Ecs;
+using Inkguard.Engine.Animation;
+using Inkguard.Engine.Composition;
+using Inkguard.Engine.Core;
+using Inkguard.Engine.Logging;
+using Inkguard.Engine.Navigation;
+using Inkguard.Engine.Physics;
+using Inkguard.Engine.Rendering;
+using Inkguard.Engine.Scenes;
+using Inkguard.Engine.Storage;
+using Inkguard.Game.App;
+using Inkguard.Game.Drawing;
+using Inkguard.Game.Enemies;
+using Inkguard.Game.Flow;
+using Inkguard.Game.Level;
+using Inkguard.Game.Persistence;
+using Inkguard.Game.Player;
+using Inkguard.Game.Windows;
+using Inkguard.Game.World;
+
+namespace Inkguard.Bench.Suites;
+
+/// <summary>
+/// What a stroke costs a frame: a level with its whole schedule, physics, 30 standing enemies and a few
+/// obstacles already on the road, then strokes of 60 elements laid one a frame with the real ink
+/// template, dropped, and watched falling. Each stroke frame is set against the level's usual frame.
+/// </summary>
+public sealed class DrawSuite : IBenchSuite
+{
+    public string Name => "draw";
+
+    private const float Dt = 1f / 60f;
+    private const int Elements = 60;
+
+    /// <summary>The outside services a level reports to, doing nothing.</summary>
+    private sealed class Quiet : IAnalyticsService, IPublisherAnalytics, ILevel
+    {
+        public void SetLogging(bool enabled) { }
+        public void Initialize(string apiKey) { }
+        public void LogEvent(string name, IReadOnlyDictionary<string, object> properties) { }
+        public void SetUserProperty(string name, object value) { }
+        public void ProgressionEvent(EProgressionStatus status, string progression) { }
+        public ILevel GetLevel(int index) => this;
+        public void ProgressionStart() { }
+        public void ProgressionComplete() { }
+        public void ProgressionFailed() { }
+        public void Reset() { }
+    }
+
+    private sealed class StandingEnemy : LinkableView, IDeathView
+    {
+        public override void Link(EcsEntity entity)
+        {
+            base.Link(entity);
+            World!.Add<EnemyComponent>(entity);
+        }
+
+        public void OnDeath()
+        {
+        }
+    }
+
+    public void Run(BenchReport report)
+    {
+        int strokes = report.Quick ? 3 : 9;
+        var data = Path.Combine(Path.GetTempPath(), "inkguard-bench-draw-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var runtime = new Runtime(new Log(console: false));
+            runtime.Log.AddSink(line =>
+            {
+                if (line.Level == LogLevel.Error) report.Note($"{line.Level}: {line.Message}");
+            });
+            runtime.Module<StorageModule>().Open(data);
+            var quiet = new Quiet();
+            runtime.Module<ContextHost>().BuildApplicationContext(new DelegateInstaller(c =>
+            {
+                CommonGameDataInstaller.InstallServices(c);
+                c.BindInterfacesAndSelfTo<VibrationService>().AsSingle();
+                c.Bind<IGameConfig>().FromInstance(new GameConfig(
+                    new GlobalConfig { MapsCount = 0, MaxDrawSumDistance = 1000, CleanupDistance = 1000, SpawnerActivationDistance = 12, SpawnerDeactivationDistance = 40 },
+                    new EnemyConfig { DistancePlayerToEnemySpeedMultiplier = FloatCurve.Constant(1) }));
+                c.Bind<ISceneLoadingManager>().To<SceneLoadingManager>().AsSingle();
+                c.BindInstance<IAnalyticsService>(quiet);
+                c.BindInstance<IPublisherAnalytics>(quiet);
+            }));
+            var library = ContentLibrary.UseContent(runtime);
+            Camera camera = null!;
+            DrawPlaneView plane = null!;
+            runtime.Scenes.AddSource(new CodeSceneSource().Add("Level_Bench", scene => camera = BuildLevel(scene, library, out plane)));
+            runtime.Scenes.LoadSceneNow("Level_Bench");
+            var context = runtime.Module<ContextHost>().FindSceneContext("[GAME CONTEXT]")!;
+            var world = context.Container!.Resolve<EcsWorld>();
+            // The level's start linked the placed views; the stand-in enemies are linked here.
+            foreach (var view in runtime.FindObjectsOfType<StandingEnemy>()) world.CreateMonoLinkEntity(view);
+            context.Container.Resolve<GameInitializeSystem>().ScheduledStart?.Dispose();
+            context.Container.Resolve<IGameStageService>().ChangeStage(EGameStage.Play, 0);
+            runtime.Random.Reseed(11);
+
+            var input = runtime.Input;
+            Vector2 Screen(float x, float z)
+            {
+                var p = camera.WorldToScreenPoint(new Vector3(x, 3f, z));
+                return new Vector2(p.X, p.Y);
+            }
+            double Frame()
+            {
+                long start = Stopwatch.GetTimestamp();
+                runtime.Frame(Dt);
+                return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+
+            // Warm up: a few strokes at the far end of the plane, left lying there as a level leaves them,
+            // so first-use costs (JIT, pools, the template's file) are not counted.
+            for (int s = 0; s < 3; s++) Stroke(24, record: null);
+            for (int i = 0; i < 200; i++) Frame();
+
+            var usual = new List<double>();
+            var lay = new List<double>();
+            var release = new List<double>();
+            var settle = new List<double>();
+            var fall = new List<double>();
+            for (int s = 0; s < strokes; s++)
+            {
+                for (int i = 0; i < 120; i++) usual.Add(Frame());
+                Stroke(6 + (s % 3) * 6, (phase, ms) => (phase switch { 0 => lay, 1 => release, 2 => settle, _ => fall }).Add(ms));
+            }
+
+            double median = Median(usual);
+            report.Figure("level.median", median, "ms/frame");
+            report.Figure("level.p99", Percentile(usual, 0.99), "ms/frame");
+            report.Figure("stroke60.lay.median", Median(lay), "ms/frame");
+            report.Figure("stroke60.lay.max", lay.Max(), "ms/frame");
+            report.Figure("stroke60.release.max", release.Max(), "ms/frame");
+            report.Figure("stroke60.settle.max", settle.Max(), "ms/frame");
+            report.Figure("stroke60.landing.max", fall.Max(), "ms/frame");
+            // The target: no frame of a stroke (laying, the drop, the quarter second after it, when the blocks
+            // join the body and start carving) above the level's usual frame by more than 1 ms.
+            // Taken per stroke (its worst such frame), then the median over the strokes, so that one stall of the
+            // machine does not decide it.
+            report.Figure("stroke60.worst_extra", Median(_worstPerStroke) - median, "ms");
+            report.Figure("strokes", strokes, "strokes");
+
+            void Stroke(float z0, Action<int, double>? record)
+            {
+                // A zig-zag across the road, 0.75 a frame: faster than the spacing, so one element every frame.
+                double worst = 0;
+                for (int i = 0; i <= Elements; i++)
+                {
+                    var (x, z) = ZigZag(i * 0.75f, z0);
+                    input.SetPointer(Screen(x, z), true);
+                    double ms = Frame();
+                    record?.Invoke(0, ms);
+                    worst = Math.Max(worst, ms);
+                }
+                input.SetPointer(input.PointerPosition, false);
+                double dropped = Frame();
+                record?.Invoke(1, dropped);
+                worst = Math.Max(worst, dropped);
+                // The quarter second after the drop (the blocks join the body, they start carving 0.15 s on),
+                // then the fall and the landing on the road.
+                for (int i = 0; i < 90; i++)
+                {
+                    double ms = Frame();
+                    record?.Invoke(i < 15 ? 2 : 3, ms);
+                    if (i < 15) worst = Math.Max(worst, ms);
+                }
+                if (record is not null) _worstPerStroke.Add(worst);
+                if (record is not null && _worstPerStroke.Count == 1)
+                {
+                    var last = world.GetFilter<EcsFilter<MonoLinkComponent<DrawnObstacleView>>>();
+                    var laid = last.Get1(last.Count - 1).View.Elements.Count;
+                    report.Note($"a stroke lays {laid} elements");
+                }
+                // A measured obstacle goes once it has landed, so the next one lands on the road too.
+                if (record is not null)
+                {
+                    var obstacles = world.GetFilter<EcsFilter<MonoLinkComponent<DrawnObstacleView>>>();
+                    world.GetOrAdd<DelayedDestroyComponent>(obstacles.GetEntity(obstacles.Count - 1));
+                    Frame();
+                }
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private readonly List<double> _worstPerStroke = new();
+
+    private static Camera BuildLevel(Scene scene, ContentLibrary library, out DrawPlaneView plane)
+    {
+        var go = scene.CreateObject("[GAME CONTEXT]");
+        var sceneData = go.AddComponent<SceneData>();
+        go.AddComponent<EcsInstaller>().SceneData = sceneData;
+        go.AddComponent<SceneContext>().AddInstaller(new DelegateInstaller(c =>
+        {
+            c.BindUiSignals(EWindowLayer.Local);
+        }));
+
+        var group = scene.CreateObject("Camera Group");
+        group.Transform.SetPositionAndRotation(new Vector3(0, 10, -9), MathEx.Euler(42, 0, 0));
+        var camera = group.AddComponent<Camera>();
+        camera.FieldOfView = 55;
+        group.AddComponent<MainCameraGroup>().Camera = camera;
+
+        var spawner = scene.CreateObject("Spawner").AddComponent<EnemySpawnerView>();
+        spawner.MaxSpawned = 1;
+        spawner.Transform.Position = new Vector3(0, 0, 500);
+
+        var road = scene.CreateObject("Road");
+        road.Layer = GameLayers.Ground;
+        road.Transform.Position = new Vector3(0, -0.5f, 30);
+        road.Transform.LocalScale = new Vector3(16, 1, 80);
+        road.AddComponent<BoxCollider>();
+        road.AddComponent<NavSurfaceSource>();
+        scene.CreateObject("Navigation").AddComponent<NavSettings>();
+
+        for (int i = 0; i < 30; i++)
+        {
+            var enemy = scene.CreateObject($"Enemy {i}");
+            enemy.Layer = GameLayers.Enemy;
+            enemy.Transform.Position = new Vector3(-6 + (i % 6) * 2.4f, 0, 36 + (i / 6) * 2.5f);
+            var capsule = enemy.AddComponent<CapsuleCollider>();
+            capsule.Center = new Vector3(0, 1, 0);
+            capsule.Radius = 0.4f;
+            capsule.Height = 2;
+            enemy.AddComponent<Rigidbody>().IsKinematic = true;
+            enemy.AddComponent<StandingEnemy>();
+        }
+
+        var planeObject = scene.CreateObject(DrawPlaneView.PlaneObjectName);
+        planeObject.Layer = GameLayers.DrawPlane;
+        planeObject.Transform.Position = new Vector3(0, 3, 17);
+        var collider = planeObject.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(16, 0.02f, 26);
+        collider.IsTrigger = true;
+        plane = planeObject.AddComponent<DrawPlaneView>();
+        plane.IgnoreRaycast = 1 << GameLayers.DrawPlane;
+        plane.DrawnElementPrefabs.Add(library.GetTemplate("InkBlock"));
+        return camera;
+    }
+
+    /// <summary>A point <paramref name="along"/> a path that runs 14 m across, steps 1.2 m down the road, and comes back.</summary>
+    private static (float X, float Z) ZigZag(float along, float z0)
+    {
+        const float row = 14f, step = 1.2f, leg = row + step;
+        int legs = (int)(along / leg);
+        float rest = along - legs * leg;
+        float z = z0 + legs * step;
+        bool right = legs % 2 == 0;
+        if (rest < row) return (right ? -7 + rest : 7 - rest, z);
+        return (right ? 7 : -7, z + (rest - row));
+    }
+
+    private static double Median(List<double> values) => Percentile(values, 0.5);
+
+    private static double Percentile(List<double> values, double p)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
+    }
+}
