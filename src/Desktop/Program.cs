@@ -20,6 +20,11 @@ catch (ArgumentException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.HelpText);
+    return 0;
+}
 
 // A recording to replay is read and checked whole before anything starts.
 RunSession session;
