@@ -22,13 +22,15 @@ public sealed record LaunchOptions
     public string? Replay { get; init; }
     /// <summary>The game plays itself through the pointer, level after level (or until --frames).</summary>
     public bool Autoplay { get; init; }
+    /// <summary>Check every level scene's data without playing, print one line per problem and a summary, and quit.</summary>
+    public bool Validate { get; init; }
 
     /// <summary>The scene the game opens in when no --scene is given.</summary>
     public const string DefaultScene = "Splash";
 
     public const string Usage =
         "Usage: Inkguard [--scene NAME] [--frames N] [--screenshot FILE.png] [--headless] [--data-dir DIR] [--debug-draw]"
-        + " [--developer] [--seed N] [--autoplay] [--record FILE | --replay FILE]";
+        + " [--developer] [--seed N] [--autoplay] [--record FILE | --replay FILE] | --validate";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -49,6 +51,7 @@ public sealed record LaunchOptions
                 "--record" => options with { Record = ParseFile("--record", Value()) },
                 "--replay" => options with { Replay = ParseFile("--replay", Value()) },
                 "--autoplay" => options with { Autoplay = true },
+                "--validate" => options with { Validate = true },
                 _ => throw new ArgumentException($"Unknown option \"{args[i]}\". {Usage}"),
             };
         }
