@@ -123,6 +123,7 @@ var host = new HostOptions
 {
     Frames = options.Frames, Screenshot = options.Screenshot, DebugDraw = options.DebugDraw, Quit = quit.Token,
     Input = session.Input, Observers = session.Observers,
+    Width = session.WindowSize.Width, Height = session.WindowSize.Height,
 };
 bool drawn = true;
 try

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Inkguard.Engine.Core;
+using Inkguard.Engine.Raylib.Hosting;
 using Inkguard.Engine.Replay;
 using Inkguard.Engine.Storage;
 using Inkguard.Game.App;
@@ -20,6 +21,7 @@ internal sealed class RunSession : IDisposable
     private InputRecorder? _recorder;
     private InputReplay? _player;
     private AutoplayInput? _autoplay;
+    private List<RecordedFile>? _startFiles;
 
     private RunSession(LaunchOptions options, Recording? replay)
     {
@@ -40,6 +42,12 @@ internal sealed class RunSession : IDisposable
     public string? StartScene => _replay is null ? _options.Scene : NullIfEmpty(_replay.Setting("scene"));
 
     public int Seed { get; private set; }
+
+    /// <summary>The window's size at the start: the recorded run's when replaying (the pointer's positions are in its pixels).</summary>
+    public (int Width, int Height) WindowSize =>
+        _replay is { Frames: [var first, ..] } && first.ScreenWidth > 0 && first.ScreenHeight > 0
+            ? (first.ScreenWidth, first.ScreenHeight)
+            : (new HostOptions().Width, new HostOptions().Height);
 
     /// <summary>The input in place of the devices (the replay, or the game playing itself), or null.</summary>
     public IInputFeed? Input => _player ?? (IInputFeed?)_autoplay;
@@ -71,6 +79,8 @@ internal sealed class RunSession : IDisposable
                 ? $"Random seed {Seed} (from the clock; --seed {Seed} plays with the same luck again)"
                 : $"Random seed {Seed}");
             runtime.Module<StorageModule>().Open(_options.DataDir);
+            // The folder as the run finds it, before the game's start writes anything into it.
+            if (_options.Record is not null) _startFiles = DataFolderSnapshot.Take(runtime.Module<StorageModule>().Folder);
         }
         runtime.Random.Reseed(Seed);
     }
@@ -104,8 +114,7 @@ internal sealed class RunSession : IDisposable
         {
             return $"Cannot record to \"{_options.Record}\": {e.Message}";
         }
-        var files = DataFolderSnapshot.Take(runtime.Module<StorageModule>().Folder);
-        _recorder = new InputRecorder(runtime, new RecordingWriter(stream, Seed, GameVersion, settings, files), _options.Record);
+        _recorder = new InputRecorder(runtime, new RecordingWriter(stream, Seed, GameVersion, settings, _startFiles ?? []), _options.Record);
         runtime.Log.Info($"record: writing {_options.Record}");
         return null;
     }

@@ -44,6 +44,16 @@ public sealed class BindingBuilder
     internal int Order { get; private set; }
     internal int Index { get; set; }
 
+    /// <summary>
+    /// The key the binding is registered and resolved under: its place in its context and the
+    /// context's depth. Not the binding itself: a parent context keeps an entry for every key a
+    /// child ever asked it about, so a key new with every scene would grow it scene after scene.
+    /// </summary>
+    internal object Key => _key ??= new BindingKey(_owner.Depth, Index);
+    private object? _key;
+
+    private sealed record BindingKey(int Depth, int Index);
+
     /// <summary>The installer that made the binding, for errors.</summary>
     internal string? Installer { get; set; }
 
@@ -209,11 +219,11 @@ public sealed class BindingBuilder
         switch (_source)
         {
             case Source.Instance:
-                builder.RegisterInstance(_instance!).As(services).Keyed(this, typeof(object)).ExternallyOwned();
+                builder.RegisterInstance(_instance!).As(services).Keyed(Key, typeof(object)).ExternallyOwned();
                 break;
             case Source.Type:
             {
-                var rb = builder.RegisterType(ConcreteType).As(services).Keyed(this, typeof(object));
+                var rb = builder.RegisterType(ConcreteType).As(services).Keyed(Key, typeof(object));
                 if (_arguments.Length > 0) rb.WithParameter(new ArgumentsParameter(_arguments));
                 foreach (var only in restricted)
                 {
@@ -221,7 +231,7 @@ public sealed class BindingBuilder
                     var onlyServices = only.Services;
                     rb.WithParameter(
                         (pi, _) => onlyServices.Contains(pi.ParameterType),
-                        (_, c) => c.ResolveKeyed<object>(only));
+                        (_, c) => c.ResolveKeyed<object>(only.Key));
                 }
                 rb.OnActivating(e => Injector.Inject(e.Context, e.Instance));
                 Finish(rb);
@@ -229,7 +239,7 @@ public sealed class BindingBuilder
             }
             default:
             {
-                var rb = RegistrationBuilder.ForDelegate(ConcreteType, (c, _) => Make(c)).As(services).Keyed(this, typeof(object));
+                var rb = RegistrationBuilder.ForDelegate(ConcreteType, (c, _) => Make(c)).As(services).Keyed(Key, typeof(object));
                 Finish(rb);
                 builder.RegisterComponent(RegistrationBuilder.CreateRegistration(rb));
                 break;

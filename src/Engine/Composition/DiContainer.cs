@@ -35,6 +35,9 @@ public sealed class DiContainer
     /// <summary>The context's name: "Application", or the scene context's object name.</summary>
     public string Name { get; }
     public DiContainer? Parent { get; }
+
+    /// <summary>0 for the application's context, 1 for a scene's, and so on.</summary>
+    internal int Depth => Parent is null ? 0 : Parent.Depth + 1;
     /// <summary>The scene of a scene context; none for the application-wide context.</summary>
     public Scene? Scene { get; }
     /// <summary>This context's signal bus; signals not declared here are looked up in the parent's.</summary>
@@ -195,7 +198,7 @@ public sealed class DiContainer
             foreach (var binding in eager)
             {
                 object made;
-                try { made = _scope.ResolveKeyed<object>(binding); }
+                try { made = _scope.ResolveKeyed<object>(binding.Key); }
                 catch (Exception e) when (e is not CompositionException) { throw Fault(binding.Describe(), e); }
                 if (binding.Exposes(typeof(IInitializable))) initializables.Add((IInitializable)made);
                 if (binding.Exposes(typeof(ITickable))) tickables.Add((ITickable)made);

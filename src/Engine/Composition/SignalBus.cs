@@ -40,6 +40,17 @@ public sealed class SignalBus : IDisposable
 
     public bool IsDeclared<TSignal>(object? id = null) => Find(new SignalKey(typeof(TSignal), id)) is not null;
 
+    /// <summary>Handlers listening to the signals declared on this bus, from this bus or any child (a count that must not grow from scene to scene).</summary>
+    public int HandlerCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var declaration in _declarations.Values) count += declaration.Handlers.Length;
+            return count;
+        }
+    }
+
     /// <summary>Calls <paramref name="handler"/> on every fire of the signal; dispose the result to stop.</summary>
     public IDisposable Subscribe<TSignal>(Action<TSignal> handler, object? id = null)
     {

@@ -53,6 +53,9 @@ public sealed class ReactiveLoop : IRuntimeModule, IFrameStep, IDisposable
         UnscaledTime.RunDue();
     }
 
+    /// <summary>Timers and frame steps still waiting to run, on every clock (a count that must not grow from scene to scene).</summary>
+    public int PendingCount => Frames.PendingCount + ScaledTime.TimerCount + UnscaledTime.TimerCount;
+
     public TimeProvider Clock(TimerClock clock) => clock == TimerClock.Unscaled ? UnscaledTime : ScaledTime;
 
     // ---- timers in seconds ----

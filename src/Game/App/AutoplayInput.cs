@@ -56,6 +56,7 @@ public sealed class AutoplayInput : IInputFeed
     private double _stageSince;
     private double _nextTap;
     private double _playStarted;
+    private bool _attemptOpen;
     private int _strokeIndex = -1;
     private int _cooldown;
     private Vector2 _pointer;
@@ -124,6 +125,7 @@ public sealed class AutoplayInput : IInputFeed
         _deadEnemies = world.GetFilter<EcsFilter<EnemyComponent, DeathComponent>>();
         _plane = world.GetFilter<EcsFilter<MonoLinkComponent<DrawPlaneView>, DrawPlaneComponent>>();
         _stage = EGameStage.Empty;
+        _attemptOpen = false;
         _strokeIndex = -1;
         _dead.Clear();
         Strokes = 0;
@@ -131,15 +133,12 @@ public sealed class AutoplayInput : IInputFeed
 
     private void OnStage(EGameStage from, EGameStage to, string scene)
     {
-        if (to == EGameStage.Play && from != EGameStage.Play)
+        // A level can be over in the frame it starts (nothing left to fight), so the attempt is
+        // counted from the tap that left the menu as well as from the start of play.
+        if (to == EGameStage.Play && !_attemptOpen) OpenAttempt();
+        if (_attemptOpen && to is EGameStage.LevelCompleted or EGameStage.GameOver)
         {
-            _playStarted = _runtime.Time.Time;
-            _dead.Clear();
-            Strokes = 0;
-            _cooldown = StrokeCooldownFrames;
-        }
-        if (from == EGameStage.Play && to is EGameStage.LevelCompleted or EGameStage.GameOver)
-        {
+            _attemptOpen = false;
             var result = new AutoplayResult(scene, LevelNumber(scene), to == EGameStage.LevelCompleted,
                 (float)(_runtime.Time.Time - _playStarted), Strokes, _dead.Count);
             var line = result.ToString();
@@ -147,6 +146,15 @@ public sealed class AutoplayInput : IInputFeed
             else _runtime.Log.Info(line);
             LevelEnded?.Invoke(result);
         }
+    }
+
+    private void OpenAttempt()
+    {
+        _attemptOpen = true;
+        _playStarted = _runtime.Time.Time;
+        _dead.Clear();
+        Strokes = 0;
+        _cooldown = StrokeCooldownFrames;
     }
 
     private static int LevelNumber(string scene) =>
@@ -175,6 +183,7 @@ public sealed class AutoplayInput : IInputFeed
         }
         // Press for a frame; if the menu is still there a second later, tap again.
         Point(centre, true);
+        if (_stage is EGameStage.GameStart or EGameStage.GameOver && !_attemptOpen) OpenAttempt();
         _nextTap = now + MenuWait;
     }
 

@@ -1,3 +1,4 @@
+using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Game.Screens;
 using Inkguard.Game.Windows;
@@ -9,6 +10,7 @@ namespace Inkguard.Game.Flow;
 public sealed class GameStartStageSystem : GameStageSystem
 {
     private readonly SignalBus _signalBus;
+    private readonly EcsFilter<RuntimeDataComponent> _runtimeData = null!;
 
     public GameStartStageSystem(SignalBus signalBus)
         : base(EGameStage.GameStart)
@@ -16,9 +18,10 @@ public sealed class GameStartStageSystem : GameStageSystem
         _signalBus = signalBus;
     }
 
+    /// <summary>A new run (the level's first, or one after a restart) starts with no stars.</summary>
     public override void OnPreEnter()
     {
-        // The run's star count goes back to 0 here once the run data exists.
+        foreach (var i in _runtimeData) _runtimeData.Get1(i).StarsEarnedThisRun = 0;
     }
 
     public override void OnEnter() => _signalBus.OpenWindow<RunnerMainMenuWindow>(EWindowLayer.Local);

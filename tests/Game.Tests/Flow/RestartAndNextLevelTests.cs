@@ -107,6 +107,7 @@ public sealed class RestartAndNextLevelTests : IDisposable
         _level.Change(EGameStage.GameOver);
         _finish.OnWin();
         _camera.Transform.Position += new Vector3(0, 0, 12);
+        World.GetFilter<EcsFilter<RuntimeDataComponent>>().Get1(0).StarsEarnedThisRun = 4;
         _level.Reports.Clear();
 
         var journal = _level.Change(EGameStage.Restart);
@@ -114,6 +115,7 @@ public sealed class RestartAndNextLevelTests : IDisposable
         Assert.Equal(EGameStage.GameStart, _level.Stages.CurrentStage);
         Assert.Equal("open RunnerMainMenuWindow", journal[^1]);
         Assert.Equal(["Reset"], _level.Reports.Lines);
+        Assert.Equal(0, World.GetFilter<EcsFilter<RuntimeDataComponent>>().Get1(0).StarsEarnedThisRun);
         Assert.Equal(new Vector3(0, 0, 1), _player.Transform.Position);
         Assert.Equal(2, World.Get<PlayerComponent>(_player.Entity).HP);
         Assert.False(_finish.Effects!.GameObject.ActiveSelf);
