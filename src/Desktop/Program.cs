@@ -20,6 +20,11 @@ catch (ArgumentException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.HelpText);
+    return 0;
+}
 
 // Checking the levels plays nothing: one line per problem, a summary, exit 1 when there is any problem.
 if (options.Validate)

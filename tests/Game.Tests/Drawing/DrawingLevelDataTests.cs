@@ -79,4 +79,19 @@ public class DrawingLevelDataTests
         Assert.True(collider.Size.X >= road.Size.X, $"the plane ({collider.Size.X} m) must cover the road ({road.Size.X} m)");
         Assert.InRange(follow.Shift.Y, 2.2f, 4f);               // above the enemies' heads
     }
+
+    [Fact]
+    public void The_roadside_fence_of_level_1_stands_intact_and_records_only_its_loose_pieces()
+    {
+        using var rt = new Runtime(new Log(console: false));
+        ContentLibrary.UseContent(rt);
+        rt.Scenes.LoadSceneNow("Level_1");
+
+        var fence = Assert.Single(rt.FindObjectsOfType<DestroyableEnvironment>());
+        fence.World = new Ecs.EcsWorld();
+        fence.Link(fence.World.NewEntity());
+        Assert.Equal(5, fence.BrokeParts.Count);                // the splinters have no body
+        Assert.True(fence.UnbrokenView!.GameObject.ActiveSelf);
+        Assert.False(fence.BrokenView!.GameObject.ActiveSelf);
+    }
 }
