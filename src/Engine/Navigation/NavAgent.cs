@@ -61,14 +61,32 @@ public sealed class NavAgent : Component
 
     private NavSurface Surface => _surface ??= Runtime.Module<NavSurface>();
 
+    // The destination of the complete path being followed and the surface it was planned on: asked
+    // again for the same place on an unchanged surface, the agent keeps the path it has (the way on
+    // from here is the rest of it), so a destination refreshed every frame costs no search.
+    private Vector3 _plannedTarget;
+    private NavGrid? _plannedGrid;
+    private int _plannedVersion = -1;
+
     /// <summary>Plans a path from where the agent stands and follows it, whatever its status. False when no path could start here.</summary>
     public bool SetDestination(Vector3 target)
     {
         if (!IsActiveAndEnabled) return false;
         EnsurePlaced();
-        var scratch = Surface.ScratchPath;
-        Surface.CalculatePath(Transform.Position, target, scratch);
-        return SetPath(scratch);
+        var surface = Surface;
+        var grid = surface.Grid;
+        surface.UpdateObstacles();
+        if (HasPath && _plannedVersion == grid.Version && ReferenceEquals(_plannedGrid, grid) && target == _plannedTarget) return true;
+        var scratch = surface.ScratchPath;
+        surface.CalculatePath(Transform.Position, target, scratch);
+        bool following = SetPath(scratch);
+        if (following && scratch.Status == NavPathStatus.Complete)
+        {
+            _plannedTarget = target;
+            _plannedGrid = grid;
+            _plannedVersion = grid.Version;
+        }
+        return following;
     }
 
     /// <summary>Follows a computed path (its corners are copied). An invalid path clears the current one and returns false.</summary>
@@ -91,12 +109,14 @@ public sealed class NavAgent : Component
         for (int i = n - 2; i >= 0; i--) _remainingFrom[i] = _remainingFrom[i + 1] + Flat(_corners[i + 1] - _corners[i]).Length();
         _next = n > 1 ? 1 : 0;
         _status = path.Status;
+        _plannedVersion = -1;
         _remaining = Flat(_corners[_next] - Transform.Position).Length() + _remainingFrom[_next];
         return true;
     }
 
     public void ResetPath()
     {
+        _plannedVersion = -1;
         _cornerCount = 0;
         _next = 0;
         _remaining = 0;

@@ -102,6 +102,9 @@ public sealed class NavSurface : IRuntimeModule, IFrameStep, IDisposable
         _batch.Run(_grid, Settings.SearchMargin, SnapDistance, from, to, paths, count);
     }
 
+    /// <summary>Threads besides the caller's that batches of searches use (0 until the first large batch).</summary>
+    public int SearchWorkers => _batch?.Workers ?? 0;
+
     public void Dispose() => _batch?.Dispose();
 
     /// <summary>Cells the last query took off its open list.</summary>
@@ -144,12 +147,28 @@ public sealed class NavSurface : IRuntimeModule, IFrameStep, IDisposable
         }
     }
 
+    private readonly List<int> _carveScratch = new();
+
     private void Carve(NavObstacle o)
     {
+        // A nudge that leaves the same cells covered (a resting body pressed and let go) changes nothing:
+        // the surface keeps its version, so routes and regions stay valid.
+        var cells = _carveScratch;
+        cells.Clear();
+        _grid.CollectCovered(o.Footprint(_params.AgentRadius), cells);
+        if (o.Carved && SameCells(o.Cells, cells)) return;
         Uncarve(o);
-        _grid.CollectCovered(o.Footprint(_params.AgentRadius), o.Cells);
+        o.Cells.AddRange(cells);
         foreach (int cell in o.Cells) _grid.AddCarve(cell);
         o.Carved = true;
+    }
+
+    private static bool SameCells(List<int> a, List<int> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
     }
 
     private void Uncarve(NavObstacle o)

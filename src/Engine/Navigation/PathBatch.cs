@@ -48,8 +48,6 @@ internal sealed class PathBatch : IDisposable
         EnsureWorkers();
         // The searches read the regions; count them here so that no search has to.
         grid.EnsureRegions();
-        foreach (var finder in _finders)
-            if (!ReferenceEquals(finder.Grid, grid)) finder.Use(grid);
         _grid = grid;
         _margin = margin;
         _snap = snap;
@@ -70,6 +68,8 @@ internal sealed class PathBatch : IDisposable
 
     private void Drain(GridPathfinder finder)
     {
+        // Each worker sizes its own buffers for a new surface, on its own thread.
+        if (!ReferenceEquals(finder.Grid, _grid)) finder.Use(_grid);
         int i;
         while ((i = Interlocked.Increment(ref _next)) < _count) finder.Find(_from[i], _to[i], _margin, _snap, _paths[i]);
     }

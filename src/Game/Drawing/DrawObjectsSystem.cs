@@ -244,6 +244,11 @@ public sealed class DrawObjectsSystem : IEcsUpdateSystem
             _log.Warning($"{level}: the drawing plane \"{plane.Transform.HierarchyPath}\" has no element templates ({nameof(DrawPlaneView.DrawnElementPrefabs)}); strokes draw nothing in this level.");
             return;
         }
+        if (_context.Camera.IsEmpty)
+        {
+            _log.Warning($"{level}: no camera group to cast strokes through; strokes draw nothing in this level.");
+            return;
+        }
         _canDraw = true;
     }
 }

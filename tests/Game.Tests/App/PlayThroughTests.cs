@@ -81,14 +81,14 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     [Fact]
-    public void Three_wins_in_a_row_from_a_fresh_record_count_three_levels_and_go_round_the_maps()
+    public void Five_wins_in_a_row_from_a_fresh_record_count_five_levels_and_go_round_the_four_maps()
     {
         using var boot = new BootFixture(_folder);
 
-        for (int win = 0; win < 3; win++)
+        for (int win = 0; win < 5; win++)
         {
             Assert.True(boot.FramesUntil(() => boot.Stages?.CurrentStage == EGameStage.GameStart, 900));
-            Assert.Equal($"Level_{win % 2}", boot.Runtime.Scenes.ActiveSceneName);
+            Assert.Equal($"Level_{win % 4}", boot.Runtime.Scenes.ActiveSceneName);
             PlayToFinish(boot);
             TapAt(boot, EGameStage.LevelCompleted);
             Assert.Equal(EGameStage.LoadNextLevel, boot.Stages!.CurrentStage);
@@ -97,8 +97,8 @@ public sealed class PlayThroughTests : IDisposable
 
         Assert.Equal("Level_1", boot.Runtime.Scenes.ActiveSceneName);
         var saved = File.ReadAllText(Path.Combine(_folder, CommonGameDataInstaller.SaveFileName));
-        Assert.Contains("\"CurrentLevelIndex\":3,\"CurrentMapIndex\":1,", saved);
-        Assert.Equal(["Level 0", "Level 1", "Level 2"], Progressions().Select(l => l.Split("\"name\":\"")[1].Split('"')[0]));
+        Assert.Contains("\"CurrentLevelIndex\":5,\"CurrentMapIndex\":1,", saved);
+        Assert.Equal(["Level 0", "Level 1", "Level 2", "Level 3", "Level 4"], Progressions().Select(l => l.Split("\"name\":\"")[1].Split('"')[0]));
         Assert.Empty(boot.Errors);
     }
 }

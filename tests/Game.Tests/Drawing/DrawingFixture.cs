@@ -50,7 +50,7 @@ public sealed class DrawingFixture : IDisposable
     private readonly string _content;
     private readonly TestApplication _application;
 
-    public DrawingFixture(float maxDrawSumDistance = 100f, bool withPlane = true, bool withTemplates = true, string element = Element, float randomTurn = 0)
+    public DrawingFixture(float maxDrawSumDistance = 100f, bool withPlane = true, bool withTemplates = true, string element = Element, float randomTurn = 0, bool withCamera = true)
     {
         _content = Path.Combine(Path.GetTempPath(), "inkguard-draw-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_content, "scenes"));
@@ -83,8 +83,11 @@ public sealed class DrawingFixture : IDisposable
             cameraObject.Transform.SetPositionAndRotation(new Vector3(0, 12, -8), MathEx.Euler(45, 0, 0));
             Camera = cameraObject.AddComponent<Camera>();
             Camera.FieldOfView = 50;
-            CameraView = cameraObject.AddComponent<MainCameraGroup>();
-            CameraView.Camera = Camera;
+            if (withCamera)
+            {
+                CameraView = cameraObject.AddComponent<MainCameraGroup>();
+                CameraView.Camera = Camera;
+            }
 
             // A spawner still owing its quota keeps the level in play (no character comes near it).
             Spawner = scene.CreateObject("Spawner").AddComponent<EnemySpawnerView>();
