@@ -22,13 +22,39 @@ public sealed record LaunchOptions
     public string? Replay { get; init; }
     /// <summary>The game plays itself through the pointer, level after level (or until --frames).</summary>
     public bool Autoplay { get; init; }
+    /// <summary>Check every level scene's data without playing, print one line per problem and a summary, and quit.</summary>
+    public bool Validate { get; init; }
+    /// <summary>Print the options and quit.</summary>
+    public bool Help { get; init; }
 
     /// <summary>The scene the game opens in when no --scene is given.</summary>
     public const string DefaultScene = "Splash";
 
     public const string Usage =
         "Usage: Inkguard [--scene NAME] [--frames N] [--screenshot FILE.png] [--headless] [--data-dir DIR] [--debug-draw]"
-        + " [--developer] [--seed N] [--autoplay] [--record FILE | --replay FILE]";
+        + " [--developer] [--seed N] [--autoplay] [--record FILE | --replay FILE] | --validate";
+
+    /// <summary>What --help prints.</summary>
+    public const string HelpText =
+        Usage + "\n\n"
+        + "Starts the game: the splash, then the level of your saved progress (Level_0 for a new player).\n"
+        + "A machine without a display runs it under a virtual one: xvfb-run -a dotnet run --project src/Desktop\n\n"
+        + "  --scene NAME          start in scene NAME: Level_N opens that level through the game's own start\n"
+        + "                        (the black fade, the level's services); a demo scene opens on its own\n"
+        + "  --frames N            quit after N frames, each stepping 1/60 s, so a run repeats\n"
+        + "  --screenshot FILE.png write a picture of the last frame\n"
+        + "  --headless            no window: the same frames, nothing drawn (until Ctrl+C without --frames)\n"
+        + "  --data-dir DIR        keep the save (commonPlayerData), preferences and events.jsonl in DIR\n"
+        + "                        (default $XDG_DATA_HOME/inkguard, else ~/.local/share/inkguard)\n"
+        + "  --debug-draw          start with the debug view on (F3 toggles it)\n"
+        + "  --developer           let the developer keys change the progress record\n"
+        + "  --seed N              the run's random seed (default: from the clock, written to the log)\n"
+        + "  --autoplay            the game plays itself, level after level\n"
+        + "  --record FILE         write the run (seed, input, fingerprints) to FILE\n"
+        + "  --replay FILE         play a recorded run again and say where it first differs\n"
+        + "  --validate            check every level's data without playing: one line per problem, a summary,\n"
+        + "                        exit 1 when there is any problem\n"
+        + "  --help                print this and quit";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -49,6 +75,8 @@ public sealed record LaunchOptions
                 "--record" => options with { Record = ParseFile("--record", Value()) },
                 "--replay" => options with { Replay = ParseFile("--replay", Value()) },
                 "--autoplay" => options with { Autoplay = true },
+                "--validate" => options with { Validate = true },
+                "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option \"{args[i]}\". {Usage}"),
             };
         }

@@ -1,3 +1,4 @@
+using Inkguard.Engine.Audio;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Raylib.Input;
 using Inkguard.Engine.Raylib.Rendering;
@@ -22,6 +23,7 @@ public sealed class WindowHost : IDisposable
     private readonly UiRenderer _ui;
     private readonly DebugLineRenderer _debugLines = new();
     private bool _disposed;
+    private readonly bool _audioOpen;
     private bool _screenshotFailed;
 
     private WindowHost(Runtime runtime, HostOptions options)
@@ -35,6 +37,7 @@ public sealed class WindowHost : IDisposable
         Rl.InitWindow(options.Width, options.Height, options.Title);
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Rl.SetTargetFPS(options.TargetFps);
+        _audioOpen = OpenAudio(runtime);
         _scene = new SceneRenderer();
         _ui = new UiRenderer(options.FontsFolder ?? Path.Combine(ContentPaths.FindRoot(), "fonts"), runtime.Log);
         runtime.Module<DebugDraw>().Enabled = options.DebugDraw;
@@ -158,10 +161,32 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Opens the sound device. A machine without one (a virtual display, CI) runs silent: one info
+    /// line says so, and Raylib's own complaints about it are kept out of the log.
+    /// </summary>
+    private static bool OpenAudio(Runtime runtime)
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.None);
+        try
+        {
+            QuietStandardError.Run(Rl.InitAudioDevice);
+        }
+        finally
+        {
+            Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        bool open = Rl.IsAudioDeviceReady();
+        runtime.Module<AudioModule>().DeviceOpen = open;
+        if (!open) runtime.Log.Info("No sound device: the game runs silent.");
+        return open;
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        if (_audioOpen) Rl.CloseAudioDevice();
         _ui.Dispose();
         _scene.Dispose();
         Rl.CloseWindow();

@@ -243,7 +243,11 @@ public sealed class DiContainer
             inner = inner.InnerException;
         var lines = inner.Message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Where(line => !line.StartsWith("See http", StringComparison.Ordinal));
-        return string.Join(" ", lines);
+        var problem = string.Join(" ", lines);
+        // A constructor argument nothing is bound for: most often an installer left out of the context.
+        if (inner is Autofac.Core.DependencyResolutionException && problem.Contains("Cannot resolve parameter", StringComparison.Ordinal))
+            problem += " Is the installer that binds it missing?";
+        return problem;
     }
 
     /// <summary>An installer or a scene component as errors name it: its type, and its object's path when it is on one.</summary>

@@ -54,8 +54,7 @@ public sealed class EcsInstaller : SceneInstaller
     }
 
     /// <summary>
-    /// The gameplay systems, in the order they run every frame (after the stage update). Systems still
-    /// to be written take their place in this list:
+    /// The gameplay systems, in the order they run every frame (after the stage update):
     /// GameContext, GameInitializeSystem, SaveGameDataSystem, PlayerMoveSystem, DestroySystem,
     /// LevelCompleteObserverSystem, InitPlayerSystem, TestGameSystem, StickInputSystem, InitGateSystem,
     /// InitRoadResourcesSystem, ChoiceReactSystem, InitObstacleSystem, InitFinishSystem, TimeLockSystem,
@@ -72,6 +71,7 @@ public sealed class EcsInstaller : SceneInstaller
         Bind<LevelCompleteObserverSystem>(container);
         Bind<InitPlayerSystem>(container);
         Bind<TestGameSystem>(container);
+        Bind<StickInputSystem>(container);
         Bind<InitGateSystem>(container);
         Bind<InitRoadResourcesSystem>(container);
         Bind<ChoiceReactSystem>(container);

@@ -45,7 +45,16 @@ public static class GameBoot
             if (component is IInstaller installer) installers.Add(installer);
         if (level is not null && level != SplashScene)
             installers.Add(new DelegateInstaller(c => c.BindInstance(new StartLevelRequest(level))));
-        var application = runtime.Module<ContextHost>().BuildApplicationContext(installers);
+        ApplicationContext application;
+        try
+        {
+            application = runtime.Module<ContextHost>().BuildApplicationContext(installers);
+        }
+        catch (CompositionException e) when (e.InnerException is ContentException content)
+        {
+            // Bad content (the tuning file) says itself which file and field are at fault.
+            throw content;
+        }
         runtime.Scenes.LoadSceneNow(SplashScene);
         return application;
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Inkguard.Ecs;
-using Inkguard.Engine.Composition;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Player;
@@ -14,12 +13,17 @@ public sealed class StickInputSystem : IEcsUpdateSystem
     private readonly EcsFilter<PointerDownComponent> _pointerDown = null!;
     private readonly EcsFilter<PointerUpComponent> _pointerUp = null!;
     private readonly EcsFilter<PointerDragComponent> _pointerDrag = null!;
-    [Inject] private IGameStageService _gameStage = null!;
+    private readonly IGameStageService _gameStage;
     private readonly EcsWorld _world = null!;
 
     private bool isHold;
     private Vector2 _firstPosition;
     private Vector2 _lastPosition;
+
+    public StickInputSystem(IGameStageService gameStage)
+    {
+        _gameStage = gameStage;
+    }
 
     public bool IsHolding => isHold;
 

@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+using Inkguard.Engine.Scenes;
 using Inkguard.Engine.Tests.Scenes;
 
 namespace Inkguard.Engine.Tests.Hosting;
@@ -31,5 +33,43 @@ public class BadSceneTests
         {
             folder.Delete(recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_level_whose_context_cannot_be_composed_when_the_loader_runs_it_ends_the_run_with_one_line_and_exit_1()
+    {
+        // The shipped content with the level's entity-world installer left out of its context.
+        var root = Directory.CreateTempSubdirectory("inkguard-content-");
+        try
+        {
+            var content = Path.Combine(root.FullName, "content");
+            CopyFolder(ContentPaths.FindRoot(), content);
+            var levelFile = Path.Combine(content, "scenes", "Level_0.json");
+            var level = JsonNode.Parse(File.ReadAllText(levelFile))!;
+            var context = level["objects"]!.AsArray().Single(o => (string?)o!["name"] == "[GAME CONTEXT]")!;
+            var components = context["components"]!.AsArray();
+            Assert.True(components.Remove(components.Single(c => (string?)c!["type"] == "EcsInstaller")));
+            File.WriteAllText(levelFile, level.ToJsonString());
+
+            var (exitCode, output) = GameProcess.Run(["--headless", "--frames", "600", "--scene", "Level_0", "--data-dir", Path.Combine(root.FullName, "data")],
+                xvfb: null, ("INKGUARD_CONTENT", content));
+
+            Assert.True(exitCode == 1, $"the game exited with {exitCode}:\n{output}");
+            var error = Assert.Single(output.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal));
+            Assert.StartsWith("[error] Scene \"Level_0\": context \"[GAME CONTEXT]\" cannot be composed: ", error, StringComparison.Ordinal);
+            Assert.Contains("Is the installer that binds it missing?", error, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 }

@@ -1,9 +1,11 @@
+using System.Numerics;
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
 using Inkguard.Engine.Scenes;
 using Inkguard.Engine.Storage;
 using Inkguard.Game.App;
+using Inkguard.Game.Enemies;
 using Inkguard.Game.Screens;
 using Inkguard.Game.Windows;
 using Inkguard.Game.World;
@@ -19,7 +21,11 @@ public sealed class BootFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public BootFixture(string? dataFolder = null, string? level = null, Action<Runtime>? beforeStart = null)
+    /// <param name="keepPlaying">
+    /// Give each level a spawner far down the road that still owes an enemy, so that a run goes on
+    /// until the test ends it (a level with nothing left to spawn is won as soon as play starts).
+    /// </param>
+    public BootFixture(string? dataFolder = null, string? level = null, Action<Runtime>? beforeStart = null, bool keepPlaying = false)
     {
         DataFolder = dataFolder ?? NewDataFolder();
         Runtime = new Runtime(new Log(console: false));
@@ -35,6 +41,14 @@ public sealed class BootFixture : IDisposable
         Runtime.Screen.Width = 1280;
         Runtime.Screen.Height = 720;
         beforeStart?.Invoke(Runtime);
+        if (keepPlaying)
+            Runtime.Scenes.SceneLoaded += scene =>
+            {
+                if (!GameBoot.IsLevelScene(scene.Name)) return;
+                var spawner = scene.CreateObject("Far Spawner").AddComponent<EnemySpawnerView>();
+                spawner.MaxSpawned = 1;
+                spawner.Transform.Position = new Vector3(0, 0, 5000);
+            };
         Application = GameBoot.Start(Runtime, level);
     }
 
@@ -63,7 +77,7 @@ public sealed class BootFixture : IDisposable
 
     public IGameStageService? Stages => LevelContext?.Container!.Resolve<IGameStageService>();
 
-    public RunnerMainMenuView? Menu => Runtime.FindObjectOfType<RunnerMainMenuView>();
+    public RunnerMainMenuView? Menu => Runtime.FindObjectOfType<RunnerMainMenuView>(includeInactive: true);
 
     public void Frames(int count)
     {

@@ -39,7 +39,7 @@ internal static class FolderGraph
         // The desktop host: the only code that draws through Raylib.
         ["Engine.Raylib/Input"] = ["Engine/Input", DependencyReader.Raylib],
         ["Engine.Raylib/Rendering"] = ["Engine/Core", "Engine/Logging", "Engine/Rendering", "Engine/UI", DependencyReader.Raylib],
-        ["Engine.Raylib/Hosting"] = ["Engine/Core", "Engine/Rendering", "Engine/Replay", "Engine/Scenes", "Engine/UI", "Engine.Raylib/Input", "Engine.Raylib/Rendering", DependencyReader.Raylib],
+        ["Engine.Raylib/Hosting"] = ["Engine/Audio", "Engine/Core", "Engine/Rendering", "Engine/Replay", "Engine/Scenes", "Engine/UI", "Engine.Raylib/Input", "Engine.Raylib/Rendering", DependencyReader.Raylib],
 
         // The game: each folder uses the engine and the folders it points to.
         ["Game/Persistence"] = [WholeEngine],

@@ -40,7 +40,7 @@ public class StageServiceTests : IDisposable
         Assert.Equal(["GameStartStageSystem", "PlayStageSystem", "GameOverStageSystem", "LevelCompletedStageSystem",
             "RestartGameStageSystem", "MenuShopStageSystem", "MainMenuStageSystem", "LoadNextLevelStageSystem",
             "GameStageService", "GameContext", "GameInitializeSystem", "GameStageUpdateSystem", "SaveGameDataSystem",
-            "PlayerMoveSystem", "DestroySystem", "LevelCompleteObserverSystem", "InitPlayerSystem", "TestGameSystem",
+            "PlayerMoveSystem", "DestroySystem", "LevelCompleteObserverSystem", "InitPlayerSystem", "TestGameSystem", "StickInputSystem",
             "InitGateSystem", "InitRoadResourcesSystem", "ChoiceReactSystem", "InitObstacleSystem", "InitFinishSystem",
             "TimeLockSystem", "EnemySpawnSystem", "SpawnersActivationSystem", "InitEnemySystem", "EnemyNavigationSystem",
             "DrawObjectsSystem", "LevelCleanupSystem", "InitExplosionBarrelSystem", "InitSawSystem", "InitDrawnObstacleView",

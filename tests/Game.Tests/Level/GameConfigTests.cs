@@ -1,0 +1,45 @@
+using Inkguard.Engine.Scenes;
+using Inkguard.Game.App;
+using Inkguard.Game.Level;
+
+namespace Inkguard.Game.Tests.Level;
+
+public sealed class GameConfigTests
+{
+    [Fact]
+    public void The_game_reads_its_tuning_file_and_a_changed_copy_of_a_section_leaves_the_tuning_as_it_was()
+    {
+        var config = ProjectPrefabsInstaller.LoadConfig(ContentPaths.FindRoot(), GameConfigFile.DefaultPath);
+        var global = config.GlobalConfig;
+        int maps = global.MapsCount;
+        float cleanup = global.CleanupDistance;
+        global.MapsCount = maps + 5;
+        global.CleanupDistance = -1;
+        var enemy = config.EnemyConfig;
+        enemy.DistancePlayerToEnemySpeedMultiplier = Engine.Animation.FloatCurve.Constant(9);
+
+        Assert.Equal(maps, config.GlobalConfig.MapsCount);
+        Assert.Equal(cleanup, config.GlobalConfig.CleanupDistance);
+        Assert.True(cleanup > 0);
+        Assert.NotEqual(9, config.EnemyConfig.DistancePlayerToEnemySpeedMultiplier.Evaluate(0));
+    }
+
+    [Theory]
+    [InlineData("[]", "", "expected an object")]
+    [InlineData("""{ "GlobalConfig": {}, "EnemyConfig": {}, "Extra": 1 }""", "Extra", "unknown field")]
+    [InlineData("""{ "EnemyConfig": {} }""", "GlobalConfig", "missing")]
+    [InlineData("""{ "GlobalConfig": { "MapsCount": -1 } }""", "GlobalConfig.MapsCount", "expected 0 or more")]
+    [InlineData("""{ "GlobalConfig": { "MapsCount": 1, "SpawnerActivationDistance": "far", "SpawnerDeactivationDistance": 1, "MaxDrawSumDistance": 1, "CleanupDistance": 1 } }""",
+        "GlobalConfig.SpawnerActivationDistance", "expected a number")]
+    [InlineData("""{ "GlobalConfig": { "MapsCount": 1, "SpawnerActivationDistance": 1, "SpawnerDeactivationDistance": 1, "MaxDrawSumDistance": 1, "CleanupDistance": 1 }, "EnemyConfig": { "DistancePlayerToEnemySpeedMultiplier": [[0, 1], [0, 2]] } }""",
+        "EnemyConfig.DistancePlayerToEnemySpeedMultiplier[1]", "key inputs must rise")]
+    [InlineData("""{ "GlobalConfig": { "MapsCount": 1, "SpawnerActivationDistance": 1, "SpawnerDeactivationDistance": 1, "MaxDrawSumDistance": 1, "CleanupDistance": 1 }, "EnemyConfig": { "DistancePlayerToEnemySpeedMultiplier": [] } }""",
+        "EnemyConfig.DistancePlayerToEnemySpeedMultiplier", "expected a list of [input, value] keys")]
+    public void A_bad_tuning_file_names_the_field_at_fault(string json, string path, string problem)
+    {
+        var e = Assert.Throws<ContentException>(() => GameConfigFile.Parse(json, "content/config/GameConfig.json"));
+        Assert.Equal("content/config/GameConfig.json", e.File);
+        Assert.Equal(path, e.JsonPath);
+        Assert.StartsWith(problem, e.Problem, StringComparison.Ordinal);
+    }
+}
