@@ -48,6 +48,19 @@ internal sealed class LandmarkField
     public bool Contains(int minX, int maxX, int minZ, int maxZ) =>
         IsBuilt && minX >= MinX && maxX <= MaxX && minZ >= MinZ && maxZ <= MaxZ;
 
+    /// <summary>Sizes the buffers for a grid of <paramref name="cells"/> cells and a box of <paramref name="boxCells"/> (on the caller's thread, before a build).</summary>
+    public void Prepare(int cells, int boxCells)
+    {
+        if (_dist.Length < cells)
+        {
+            _dist = new int[cells];
+            _settled = new int[cells];
+            _needed = new int[cells];
+        }
+        for (int r = 0; r < Ring; r++)
+            if (_bucket[r].Length < boxCells + 8) _bucket[r] = new int[boxCells + 8];
+    }
+
     /// <summary>
     /// Dijkstra from <paramref name="landmark"/> over the box (inclusive cell bounds), until every cell
     /// of <paramref name="starts"/> that lies on open ground in the box is settled.

@@ -145,6 +145,8 @@ internal sealed class PathBatch : IDisposable
         _boxMinX = Math.Max(x0, 0); _boxMinZ = Math.Max(z0, 0);
         _boxMaxX = Math.Min(x1, grid.Width - 1); _boxMaxZ = Math.Min(z1, grid.Depth - 1);
         while (_fields.Count < groups) _fields.Add(new LandmarkField());
+        int boxCells = (_boxMaxX - _boxMinX + 1) * (_boxMaxZ - _boxMinZ + 1);
+        for (int g = 0; g < groups; g++) _fields[g].Prepare(grid.CellCount, boxCells);
         return groups;
     }
 
