@@ -26,7 +26,9 @@ internal sealed class GridPathfinder
     private long[] _heapKeys = Array.Empty<long>();
     private int _heapCount;
     private int _query;
-    private int[] _chain = new int[256];
+    // The cell chain of a route: never longer than the grid has cells, so sized with the grid
+    // (a buffer grown by a long route would allocate on whichever thread met it first).
+    private int[] _chain = Array.Empty<int>();
 
     // The running search: its target, window, query stamp and the explored cell nearest the goal.
     private int _target, _targetX, _targetZ, _minX, _maxX, _minZ, _maxZ, _margin, _searchQuery;
@@ -35,11 +37,6 @@ internal sealed class GridPathfinder
     private float _bestDistance;
     private int _expanded;
 
-    /// <summary>Distances shared by the searches of one batch, or none; see <see cref="LandmarkField"/>.</summary>
-    internal LandmarkField? Landmark;
-    // The running search uses the landmark bound (its window lies in the field's box) toward a target this far from the landmark.
-    private bool _useLandmark;
-    private int _landmarkTarget;
 
     /// <summary>Cells taken off the open list by the last query (for measuring).</summary>
     public int LastExpanded { get; private set; }
@@ -61,6 +58,7 @@ internal sealed class GridPathfinder
             _heapPos = new int[n];
             _heap = new int[n];
             _heapKeys = new long[n];
+            _chain = new int[n];
         }
         else Array.Clear(_seen);
         _query = 0;
@@ -70,13 +68,67 @@ internal sealed class GridPathfinder
     {
         path.Clear();
         LastExpanded = 0;
-        var grid = _grid;
-        float cs = grid.CellSize;
+        if (!StartOf(start, snapDistance, out var startPoint, out int startIndex)) return Invalid(path);
+        return Route(startIndex, startPoint, goal, searchMargin, path);
+    }
 
-        // The start must be over ground; a blocked start cell moves to the nearest open one.
+    /// <summary>
+    /// As <see cref="Find"/>, for a goal in <paramref name="field"/>'s goal cell: the route is read
+    /// off the field (steepest way down from the start, the first such move in move order on a tie),
+    /// and only a start the field did not settle is searched for as usual.
+    /// </summary>
+    public NavPathStatus FindAlong(GoalField field, Vector3 start, Vector3 goal, float searchMargin, float snapDistance, NavPath path)
+    {
+        path.Clear();
+        LastExpanded = 0;
+        if (!StartOf(start, snapDistance, out var startPoint, out int startIndex)) return Invalid(path);
+        var grid = _grid;
+        int w = grid.Width;
+        if (!field.IsSettled(startIndex, w)) return Route(startIndex, startPoint, goal, searchMargin, path);
+        var moves = grid.Moves;
+        var offsets = _offsets;
+        int count = 0, c = startIndex, goalIndex = field.Goal;
+        int sx = startIndex % w, sz = startIndex / w, lineX = goalIndex % w - sx, lineZ = goalIndex / w - sz;
+        _chain[count++] = c;
+        while (c != goalIndex)
+        {
+            int dc = field.Distance(c, w);
+            int mask = moves[c], next = -1;
+            long bestOff = long.MaxValue;
+            while (mask != 0)
+            {
+                int k = BitOperations.TrailingZeroCount(mask);
+                mask &= mask - 1;
+                int m = c + offsets[k];
+                if (!field.IsSettled(m, w) || field.Distance(m, w) + (k < 4 ? StraightCost : DiagonalCost) != dc) continue;
+                // Of the steps down, the one nearest the straight line from the start to the goal,
+                // so that the smoothing finds long straight sights (the first in move order on a tie).
+                long off = Math.Abs((long)(m % w - sx) * lineZ - (long)(m / w - sz) * lineX);
+                if (off < bestOff)
+                {
+                    bestOff = off;
+                    next = m;
+                }
+            }
+            // Every settled cell but the goal has a settled neighbour one step nearer, so this never runs dry.
+            if (next < 0) return Route(startIndex, startPoint, goal, searchMargin, path);
+            _chain[count++] = c = next;
+        }
+        LastExpanded = count;
+        grid.TrySampleHeight(goal.X, goal.Z, out float gh);
+        path.Status = NavPathStatus.Complete;
+        Smooth(count, startPoint, new Vector3(goal.X, gh, goal.Z), path, addEnd: true);
+        return path.Status;
+    }
+
+    /// <summary>The start's open cell and point: over ground near its height, a blocked cell moved to the nearest open one.</summary>
+    private bool StartOf(Vector3 start, float snapDistance, out Vector3 startPoint, out int startIndex)
+    {
+        var grid = _grid;
+        startPoint = default;
+        startIndex = -1;
         grid.CellOf(start.X, start.Z, out int sx, out int sz);
-        if (!grid.HasGround(sx, sz) || MathF.Abs(start.Y - grid.HeightAt(sx, sz)) > grid.AgentHeight) return Invalid(path);
-        Vector3 startPoint;
+        if (!grid.HasGround(sx, sz) || MathF.Abs(start.Y - grid.HeightAt(sx, sz)) > grid.AgentHeight) return false;
         if (grid.IsOpen(sx, sz))
         {
             grid.TrySampleHeight(start.X, start.Z, out float sh);
@@ -84,10 +136,19 @@ internal sealed class GridPathfinder
         }
         else
         {
-            if (!NearestOpen(sx, sz, grid.HeightAt(sx, sz), start, snapDistance, out sx, out sz)) return Invalid(path);
+            if (!NearestOpen(sx, sz, grid.HeightAt(sx, sz), start, snapDistance, out sx, out sz)) return false;
             startPoint = grid.CellCenter(sx, sz);
         }
-        int startIndex = grid.Index(sx, sz);
+        startIndex = grid.Index(sx, sz);
+        return true;
+    }
+
+    private NavPathStatus Route(int startIndex, Vector3 startPoint, Vector3 goal, float searchMargin, NavPath path)
+    {
+        var grid = _grid;
+        float cs = grid.CellSize;
+        int w = grid.Width;
+        int sx = startIndex % w, sz = startIndex / w;
 
         // The goal in cell units, for "nearest to the goal" when it cannot be reached.
         _goalCx = (goal.X - grid.OriginX) / cs - 0.5f;
@@ -133,7 +194,6 @@ internal sealed class GridPathfinder
         // The cell chain, start first.
         int count = 0;
         for (int c = best; c >= 0; c = parent[c]) count++;
-        if (_chain.Length < count) _chain = new int[Math.Max(count, _chain.Length * 2)];
         for (int c = best, i = count - 1; c >= 0; c = parent[c], i--) _chain[i] = c;
 
         Vector3 endPoint;
@@ -187,15 +247,7 @@ internal sealed class GridPathfinder
         _heapCount = 0;
         _seen[startIndex] = _searchQuery;
         _g[startIndex] = 0;
-        var landmark = Landmark;
-        // Only a search that stays inside the field's box may use it (outside, the field's distances are not the ground's),
-        // and only toward a target whose own distance it knows, well inside where the build got to
-        // (so that the bound stays consistent across the cells the build did not settle).
-        _useLandmark = bounded && landmark is not null && landmark.Contains(_minX, _maxX, _minZ, _maxZ) &&
-            landmark.IsSettled(targetIndex) && landmark.Reach >= 2L * landmark.Distance(targetIndex) &&
-            landmark.Distance(startIndex) < LandmarkField.Unreached;
-        _landmarkTarget = _useLandmark ? landmark!.Distance(targetIndex) : 0;
-        _f[startIndex] = Heuristic(startIndex, sx, sz);
+        _f[startIndex] = Octile(sx, sz, _targetX, _targetZ);
         _parent[startIndex] = -1;
         Push(startIndex);
         _best = startIndex;
@@ -217,7 +269,6 @@ internal sealed class GridPathfinder
         int best = _best;
         float bestDistance = _bestDistance;
         int expanded = _expanded;
-        bool useLandmark = _useLandmark;
         int limit = budget == int.MaxValue ? int.MaxValue : expanded + budget;
         var result = SearchEnd.Exhausted;
         while (_heapCount > 0)
@@ -248,7 +299,7 @@ internal sealed class GridPathfinder
                 {
                     seen[m] = query;
                     g[m] = gm;
-                    f[m] = gm + (useLandmark ? Heuristic(m, x + NavGrid.MoveX[k], z + NavGrid.MoveZ[k]) : Octile(x + NavGrid.MoveX[k], z + NavGrid.MoveZ[k], hx, hz));
+                    f[m] = gm + Octile(x + NavGrid.MoveX[k], z + NavGrid.MoveZ[k], hx, hz);
                     parent[m] = n;
                     Push(m);
                 }
@@ -377,15 +428,6 @@ internal sealed class GridPathfinder
                 if (d <= bestSq) { bestSq = d; bx = x; bz = z; }
             }
         return bx >= 0;
-    }
-
-    /// <summary>The lower bound of the way from a cell to the target: the straight-line one, or the landmark's when larger.</summary>
-    private int Heuristic(int cell, int x, int z)
-    {
-        int h = Octile(x, z, _targetX, _targetZ);
-        if (!_useLandmark) return h;
-        int l = Math.Abs(Landmark!.Distance(cell) - _landmarkTarget);
-        return l > h ? l : h;
     }
 
     /// <summary>The length of the shortest 8-connected route on open ground: never more than the real one.</summary>

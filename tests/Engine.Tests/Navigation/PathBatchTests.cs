@@ -35,9 +35,11 @@ public class PathBatchTests
             {
                 Assert.Equal(expected[i].Status, paths[i].Status);
                 if (expected[i].Status == NavPathStatus.Invalid) continue;
-                // Routes of equal cost may pass a block on either side; they end in the same place and are as short.
+                // Routes of equal cost on the grid may pass a block on either side, and straighten into
+                // corners differently: they end in the same place, are no longer, and stay on open ground.
                 Assert.Equal(expected[i].End, paths[i].End);
-                Assert.InRange(paths[i].Length, expected[i].Length - 0.02f * expected[i].Length - 0.1f, expected[i].Length + 0.02f * expected[i].Length + 0.1f);
+                Assert.True(paths[i].Length <= expected[i].Length + 0.02f * expected[i].Length + 0.1f, $"query {i}: {paths[i].Length} against {expected[i].Length}");
+                for (int k = 1; k < paths[i].CornerCount; k++) Assert.True(w.Grid.IsSegmentOpen(paths[i].GetCorner(k - 1), paths[i].GetCorner(k)), $"query {i}, leg {k}");
             }
             var corners = paths.Select(p => p.Corners.ToArray()).ToArray();
             first ??= corners;
@@ -58,6 +60,12 @@ public class PathBatchTests
         for (int i = 0; i < 5; i++) w.Nav.CalculatePaths(from, to, paths, count);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++) w.Nav.CalculatePaths(from, to, paths, count);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Workers late (a busy machine): the calling thread does every query and field itself,
+        // including the long routes it never met while warming up.
+        w.Nav.MaxSearchThreads = 1;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) w.Nav.CalculatePaths(from, to, paths, count);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

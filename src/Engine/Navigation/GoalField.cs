@@ -1,0 +1,163 @@
+namespace Inkguard.Engine.Navigation;
+
+/// <summary>
+/// Exact walking distances to one goal cell from the cells of a box of the grid, moving only inside
+/// the box with the searches' own moves and step costs. Every query of a batch that ends in this
+/// cell reads its shortest route off the field by stepping downhill from its start, instead of
+/// searching on its own. The flood runs from the goal outward and stops once every start it was
+/// asked for is settled; the box is the union of the windows those queries would search, so a
+/// route read off the field is never longer than the one a search of its own would find.
+/// All buffers are sized before a build (on the caller's thread); a build allocates nothing.
+/// </summary>
+internal sealed class GoalField
+{
+    public const int Unreached = int.MaxValue / 4;
+    private const int StraightCost = 1000;
+    private const int DiagonalCost = 1414;
+    // Every step costs at least StraightCost, so the cells of one StraightCost-wide bucket cannot
+    // shorten each other's way and are final when the bucket is taken, in any order; a step
+    // reaches at most two buckets on, so a ring of four holds every pending distance.
+    private const int Ring = 4;
+
+    // Box-local arrays: distance, settled, asked for, and the bucket lists (each cell in at most one).
+    private int[] _dist = Array.Empty<int>();
+    private bool[] _settled = Array.Empty<bool>();
+    private bool[] _needed = Array.Empty<bool>();
+    private int[] _next = Array.Empty<int>();
+    private int[] _prev = Array.Empty<int>();
+    private readonly int[] _head = new int[Ring];
+    private readonly int[] _neighbour = new int[8];
+    private readonly int[] _gridNeighbour = new int[8];
+    // The move opposite each move: +x/-x, +z/-z and the diagonals corner to corner.
+    internal static readonly int[] Reverse = { 1, 0, 3, 2, 7, 6, 5, 4 };
+
+    public int MinX, MaxX, MinZ, MaxZ;
+    private int _boxWidth;
+
+    /// <summary>The grid cell the distances lead to.</summary>
+    public int Goal { get; private set; } = -1;
+
+    /// <summary>Sets the box (inclusive cell bounds) and sizes the buffers for it; call on the caller's thread before <see cref="Build"/>.</summary>
+    public void Prepare(int goal, int minX, int maxX, int minZ, int maxZ)
+    {
+        Goal = goal;
+        MinX = minX; MaxX = maxX; MinZ = minZ; MaxZ = maxZ;
+        _boxWidth = maxX - minX + 1;
+        int cells = _boxWidth * (maxZ - minZ + 1);
+        if (_dist.Length < cells)
+        {
+            int size = Math.Max(cells, _dist.Length * 3 / 2);
+            _dist = new int[size];
+            _settled = new bool[size];
+            _needed = new bool[size];
+            _next = new int[size];
+            _prev = new int[size];
+        }
+    }
+
+    /// <summary>Whether the grid cell lies in the box and its distance is final.</summary>
+    public bool IsSettled(int cell, int gridWidth)
+    {
+        int x = cell % gridWidth, z = cell / gridWidth;
+        return x >= MinX && x <= MaxX && z >= MinZ && z <= MaxZ && _settled[(z - MinZ) * _boxWidth + x - MinX];
+    }
+
+    /// <summary>The distance of a settled grid cell (see <see cref="IsSettled"/>).</summary>
+    public int Distance(int cell, int gridWidth)
+    {
+        int x = cell % gridWidth, z = cell / gridWidth;
+        return _dist[(z - MinZ) * _boxWidth + x - MinX];
+    }
+
+    /// <summary>
+    /// Floods from the goal over the box until every open cell of <paramref name="starts"/> (grid
+    /// indices) in the box is settled, or nothing more can be reached.
+    /// </summary>
+    public void Build(NavGrid grid, ReadOnlySpan<int> starts)
+    {
+        int w = grid.Width, bw = _boxWidth;
+        int cells = bw * (MaxZ - MinZ + 1);
+        Array.Fill(_dist, Unreached, 0, cells);
+        Array.Clear(_settled, 0, cells);
+        Array.Clear(_needed, 0, cells);
+        var dist = _dist;
+        var settled = _settled;
+        var needed = _needed;
+        int left = 0;
+        foreach (int c in starts)
+        {
+            int cx = c % w, cz = c / w;
+            if (cx < MinX || cx > MaxX || cz < MinZ || cz > MaxZ || !grid.IsOpen(cx, cz)) continue;
+            int l = (cz - MinZ) * bw + cx - MinX;
+            if (needed[l]) continue;
+            needed[l] = true;
+            left++;
+        }
+        for (int k = 0; k < 8; k++)
+        {
+            _neighbour[k] = NavGrid.MoveZ[k] * bw + NavGrid.MoveX[k];
+            _gridNeighbour[k] = NavGrid.MoveZ[k] * w + NavGrid.MoveX[k];
+        }
+        for (int r = 0; r < Ring; r++) _head[r] = -1;
+        var moves = grid.Moves;
+        int gx = Goal % w, gz = Goal / w;
+        int goal = (gz - MinZ) * bw + gx - MinX;
+        dist[goal] = 0;
+        Insert(goal, 0);
+        int pending = 1;
+        for (int level = 0; pending > 0 && left > 0; level++)
+        {
+            int r = level % Ring;
+            while (_head[r] >= 0)
+            {
+                int c = _head[r];
+                Remove(c, r);
+                pending--;
+                settled[c] = true;
+                if (needed[c] && --left == 0) break;
+                int dc = dist[c];
+                int x = c % bw, z = c / bw;
+                int gridCell = (z + MinZ) * w + x + MinX;
+                // Neighbours inside the box that may step into c (a step and its reverse can differ
+                // where heights change: the diagonal's side cells are measured from either end).
+                int mask = 0xFF;
+                if (x == 0) mask &= ~(1 << 1 | 1 << 5 | 1 << 7);
+                if (x == bw - 1) mask &= ~(1 << 0 | 1 << 4 | 1 << 6);
+                if (z == 0) mask &= ~(1 << 3 | 1 << 6 | 1 << 7);
+                if (z == MaxZ - MinZ) mask &= ~(1 << 2 | 1 << 4 | 1 << 5);
+                while (mask != 0)
+                {
+                    int k = System.Numerics.BitOperations.TrailingZeroCount(mask);
+                    mask &= mask - 1;
+                    int m = c + _neighbour[k];
+                    if (settled[m] || (moves[gridCell + _gridNeighbour[k]] & (1 << Reverse[k])) == 0) continue;
+                    int dm = dc + (k < 4 ? StraightCost : DiagonalCost);
+                    int old = dist[m];
+                    if (dm >= old) continue;
+                    if (old != Unreached) Remove(m, old / StraightCost % Ring);
+                    else pending++;
+                    dist[m] = dm;
+                    Insert(m, dm);
+                }
+            }
+        }
+    }
+
+    private void Insert(int cell, int d)
+    {
+        int r = d / StraightCost % Ring;
+        int head = _head[r];
+        _next[cell] = head;
+        _prev[cell] = -1;
+        if (head >= 0) _prev[head] = cell;
+        _head[r] = cell;
+    }
+
+    private void Remove(int cell, int r)
+    {
+        int p = _prev[cell], n = _next[cell];
+        if (p >= 0) _next[p] = n;
+        else _head[r] = n;
+        if (n >= 0) _prev[n] = p;
+    }
+}
