@@ -7,9 +7,10 @@ namespace Inkguard.Engine.Scenes;
 /// Checks a content file's JSON once, before it is read: every text and member name must decode
 /// (an escaped lone half of a UTF-16 pair, "\uD800", does not, and the JSON reader would throw
 /// on it later wherever it is touched), and no object may name a member twice (the last would win
-/// silently). Also describes what was found in a file, for errors.
+/// silently). Also describes what was found in a file, for errors. Every reader of a content file
+/// (scenes, templates, animators, the tuning file) checks with it.
 /// </summary>
-internal static class ContentJson
+public static class ContentJson
 {
     /// <summary>How every content file is parsed: comments allowed, trailing commas not.</summary>
     public static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false };
@@ -83,5 +84,17 @@ internal static class ContentJson
         _ => "nothing",
     };
 
-    private static string Shorten(string text) => text.Length <= 40 ? text : text[..37] + "...";
+    private static string Shorten(string text) => Shown(text, 40);
+
+    /// <summary>A name or text from a file as messages show it: control characters escaped, a long one cut short.</summary>
+    public static string Shown(string text, int limit = 60)
+    {
+        var shown = text.Length <= limit ? text : string.Create(CultureInfo.InvariantCulture, $"{text[..(limit - 3)]}... ({text.Length} characters)");
+        if (!shown.Any(char.IsControl)) return shown;
+        var escaped = new System.Text.StringBuilder(shown.Length + 8);
+        foreach (var c in shown)
+            if (char.IsControl(c)) escaped.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            else escaped.Append(c);
+        return escaped.ToString();
+    }
 }
