@@ -35,7 +35,7 @@ public sealed class LevelSetTests
         var levels = Levels;
         Assert.True(levels.Count >= 12, $"{levels.Count} levels");
         var outcomes = new ConcurrentBag<Outcome>();
-        Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount) }, n => outcomes.Add(Play(n)));
+        Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) }, n => outcomes.Add(Play(n)));
 
         var table = outcomes.OrderBy(o => o.Level).ToList();
         _output.WriteLine("| level | tries | strokes in the win | killed | doing nothing |");
