@@ -22,6 +22,8 @@ public sealed record LaunchOptions
     public string? Replay { get; init; }
     /// <summary>The game plays itself through the pointer, level after level (or until --frames).</summary>
     public bool Autoplay { get; init; }
+    /// <summary>Check every level scene's data without playing, print one line per problem and a summary, and quit.</summary>
+    public bool Validate { get; init; }
     /// <summary>Print the options and quit.</summary>
     public bool Help { get; init; }
 
@@ -30,7 +32,7 @@ public sealed record LaunchOptions
 
     public const string Usage =
         "Usage: Inkguard [--scene NAME] [--frames N] [--screenshot FILE.png] [--headless] [--data-dir DIR] [--debug-draw]"
-        + " [--developer] [--seed N] [--autoplay] [--record FILE | --replay FILE]";
+        + " [--developer] [--seed N] [--autoplay] [--record FILE | --replay FILE] | --validate";
 
     /// <summary>What --help prints.</summary>
     public const string HelpText =
@@ -50,6 +52,8 @@ public sealed record LaunchOptions
         + "  --autoplay            the game plays itself, level after level\n"
         + "  --record FILE         write the run (seed, input, fingerprints) to FILE\n"
         + "  --replay FILE         play a recorded run again and say where it first differs\n"
+        + "  --validate            check every level's data without playing: one line per problem, a summary,\n"
+        + "                        exit 1 when there is any problem\n"
         + "  --help                print this and quit";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -71,6 +75,7 @@ public sealed record LaunchOptions
                 "--record" => options with { Record = ParseFile("--record", Value()) },
                 "--replay" => options with { Replay = ParseFile("--replay", Value()) },
                 "--autoplay" => options with { Autoplay = true },
+                "--validate" => options with { Validate = true },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option \"{args[i]}\". {Usage}"),
             };

@@ -26,6 +26,24 @@ if (options.Help)
     return 0;
 }
 
+// Checking the levels plays nothing: one line per problem, a summary, exit 1 when there is any problem.
+if (options.Validate)
+{
+    LevelValidation validation;
+    try
+    {
+        validation = LevelValidator.Run();
+    }
+    catch (DirectoryNotFoundException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 1;
+    }
+    foreach (var problem in validation.Problems) Console.WriteLine(problem);
+    Console.WriteLine(validation.Summary);
+    return validation.Passed ? 0 : 1;
+}
+
 // A recording to replay is read and checked whole before anything starts.
 RunSession session;
 try

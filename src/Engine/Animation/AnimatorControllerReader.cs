@@ -21,7 +21,11 @@ public static class AnimatorControllerReader
             throw new ContentException(file, "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
         }
         using (document)
+        {
+            // Texts that do not decode and doubled members are errors with their path, as in scene files.
+            ContentJson.Check(document.RootElement, file);
             return new Reading(name, file).Controller(document.RootElement);
+        }
     }
 
     private sealed class Reading

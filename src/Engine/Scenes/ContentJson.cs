@@ -83,5 +83,17 @@ internal static class ContentJson
         _ => "nothing",
     };
 
-    private static string Shorten(string text) => text.Length <= 40 ? text : text[..37] + "...";
+    private static string Shorten(string text) => Shown(text, 40);
+
+    /// <summary>A name or text from a file as messages show it: control characters escaped, a long one cut short.</summary>
+    public static string Shown(string text, int limit = 60)
+    {
+        var shown = text.Length <= limit ? text : string.Create(CultureInfo.InvariantCulture, $"{text[..(limit - 3)]}... ({text.Length} characters)");
+        if (!shown.Any(char.IsControl)) return shown;
+        var escaped = new System.Text.StringBuilder(shown.Length + 8);
+        foreach (var c in shown)
+            if (char.IsControl(c)) escaped.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            else escaped.Append(c);
+        return escaped.ToString();
+    }
 }

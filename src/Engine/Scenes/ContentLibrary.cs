@@ -74,7 +74,7 @@ public sealed class ContentLibrary : IRuntimeModule, ISceneSource
 
     public Template GetTemplate(string name) =>
         FindTemplate(name) ?? throw new ContentException(DisplayPath(Path.Combine(TemplatesFolder, name + ".json")), "",
-            $"no template named \"{name}\"{ClosestName.Hint(name, TemplateNames)}");
+            $"no template named \"{ContentJson.Shown(name)}\"{ClosestName.Hint(name, TemplateNames)}");
 
     /// <summary>The names of the template files (for suggestions in errors).</summary>
     public IEnumerable<string> TemplateNames =>

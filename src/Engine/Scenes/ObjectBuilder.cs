@@ -37,7 +37,7 @@ internal sealed class ObjectBuilder
         var scope = new Scope(file, scene, null);
         foreach (var property in document.EnumerateObject())
             if (property.Name != "objects")
-                throw new ContentException(file, property.Name, $"unknown member \"{property.Name}\" (a scene file has only \"objects\"){ClosestName.Hint(property.Name, ["objects"])}");
+                throw new ContentException(file, property.Name, $"unknown member \"{ContentJson.Shown(property.Name)}\" (a scene file has only \"objects\"){ClosestName.Hint(property.Name, ["objects"])}");
         if (document.TryGetProperty("objects", out var objects))
         {
             RequireKind(objects, JsonValueKind.Array, scope, "objects", "a list of objects");
@@ -117,7 +117,7 @@ internal sealed class ObjectBuilder
         foreach (var property in entry.EnumerateObject())
             if (!ObjectKeys.Contains(property.Name))
                 throw new ContentException(scope.File, P(property.Name),
-                    $"unknown member \"{property.Name}\" of an object{ClosestName.Hint(property.Name, ObjectKeys)} (an object has {string.Join(", ", ObjectKeys)})");
+                    $"unknown member \"{ContentJson.Shown(property.Name)}\" of an object{ClosestName.Hint(property.Name, ObjectKeys)} (an object has {string.Join(", ", ObjectKeys)})");
 
         if (entry.TryGetProperty("name", out var name))
         {
@@ -139,7 +139,7 @@ internal sealed class ObjectBuilder
             {
                 var names = Enumerable.Range(0, 32).Select(Layers.LayerToName).Where(x => x.Length > 0).ToList();
                 throw new ContentException(scope.File, P("layer"),
-                    $"no layer named \"{layer.GetString()}\"{ClosestName.Hint(layer.GetString()!, names)} (layers: {string.Join(", ", names)})");
+                    $"no layer named \"{ContentJson.Shown(layer.GetString()!)}\"{ClosestName.Hint(layer.GetString()!, names)} (layers: {string.Join(", ", names)})");
             }
             go.Layer = n;
         }
@@ -202,19 +202,19 @@ internal sealed class ObjectBuilder
 
     private Template FindTemplate(string name, Scope scope, string path) =>
         _library.FindTemplate(name)
-        ?? throw Bad(scope, path, $"no template named \"{name}\"{ClosestName.Hint(name, _library.TemplateNames)} (templates are the files in {_library.TemplatesDisplayPath})");
+        ?? throw Bad(scope, path, $"no template named \"{ContentJson.Shown(name)}\"{ClosestName.Hint(name, _library.TemplateNames)} (templates are the files in {_library.TemplatesDisplayPath})");
 
     private static Type ComponentType(string name, Scope scope, string path)
     {
         var type = ComponentTypes.Find(name, out var ambiguity);
-        if (ambiguity is not null) throw Bad(scope, path, $"\"{name}\" names several component types: {ambiguity}");
-        return type ?? throw Bad(scope, path, $"unknown component type \"{name}\"{ClosestName.Hint(name, ComponentTypes.Names)}");
+        if (ambiguity is not null) throw Bad(scope, path, $"\"{ContentJson.Shown(name)}\" names several component types: {ambiguity}");
+        return type ?? throw Bad(scope, path, $"unknown component type \"{ContentJson.Shown(name)}\"{ClosestName.Hint(name, ComponentTypes.Names)}");
     }
 
     private static ContentException NoField(Type type, string name, Scope scope, string path)
     {
         var names = MemberSetter.Names(type).OrderBy(n => n, StringComparer.Ordinal).Select(Lower).ToList();
-        return Bad(scope, path, $"{type.Name} has no field \"{name}\"{ClosestName.Hint(name, names)} (it has: {string.Join(", ", names)})");
+        return Bad(scope, path, $"{type.Name} has no field \"{ContentJson.Shown(name)}\"{ClosestName.Hint(name, names)} (it has: {string.Join(", ", names)})");
     }
 
     // Fields are written in files as their name with a small first letter and no underscore.
@@ -315,9 +315,9 @@ internal sealed class ObjectBuilder
             throw Expected(scope, path, "a reference { \"ref\": \"Path/To/Object\" }", value);
         foreach (var member in value.EnumerateObject())
             if (member.Name is not ("ref" or "component"))
-                throw Bad(scope, $"{path}.{member.Name}", $"unknown member \"{member.Name}\" of a reference{ClosestName.Hint(member.Name, ["ref", "component"])} (a reference has ref and component)");
+                throw Bad(scope, $"{path}.{member.Name}", $"unknown member \"{ContentJson.Shown(member.Name)}\" of a reference{ClosestName.Hint(member.Name, ["ref", "component"])} (a reference has ref and component)");
         string target = refPath.GetString()!;
-        var go = FindObject(scope, target) ?? throw Bad(scope, path, $"no object at \"{target}\"{NearestObject(scope, target)}");
+        var go = FindObject(scope, target) ?? throw Bad(scope, path, $"no object at \"{ContentJson.Shown(target)}\"{NearestObject(scope, target)}");
         if (type == typeof(GameObject)) return go;
         if (type == typeof(Transform)) return go.Transform;
 
@@ -330,7 +330,7 @@ internal sealed class ObjectBuilder
             wanted = named;
         }
         var component = go.GetComponent(wanted)
-            ?? throw Bad(scope, path, $"\"{target}\" has no {wanted.Name} (it has: {string.Join(", ", go.Components.Where(c => c is not Transform).Select(c => c.GetType().Name))})");
+            ?? throw Bad(scope, path, $"\"{ContentJson.Shown(target)}\" has no {wanted.Name} (it has: {string.Join(", ", go.Components.Where(c => c is not Transform).Select(c => c.GetType().Name))})");
         return component;
     }
 

@@ -16,8 +16,10 @@ namespace Inkguard.Game.App;
 /// (pressed or not, and where), never a game system. It looks at the level as a player looks at
 /// the screen: on the tap menu it waits a moment and taps; in play it picks the group of enemies
 /// that threatens the character most, works out where the group will be when a stroke could land,
-/// and draws a line across their way on the drawing plane straight above that spot, so the falling
-/// chain lands on them or stands in their way as a wall. After each level it writes one line,
+/// and draws a short line along their way on the drawing plane straight above that spot, so the
+/// falling chain lands on them, or just before them where they run into it head-on. It never aims
+/// at the character, at a pile already drawn, or twice at once at one place, and it keeps its lines
+/// short: a chain across the whole road would wall in the character as well. After each level it writes one line,
 /// "autoplay: level N won|lost after T s, S strokes, E enemies killed".
 /// </summary>
 public sealed class AutoplayInput : IInputFeed
@@ -29,7 +31,7 @@ public sealed class AutoplayInput : IInputFeed
     public const float EngageDistance = 22f;
 
     /// <summary>A stroke is never aimed closer to the character than this, so the chain does not land in its way.</summary>
-    public const float CharacterClearance = 2.5f;
+    public const float CharacterClearance = 3f;
 
     /// <summary>Enemies this close together count as one group.</summary>
     public const float GroupRadius = 2.5f;
@@ -38,7 +40,10 @@ public sealed class AutoplayInput : IInputFeed
     public const float StrokeStep = 0.3f;
 
     /// <summary>The longest line the bot draws (metres); shorter when the level's stroke budget is.</summary>
-    public const float MaxStrokeLength = 5f;
+    public const float MaxStrokeLength = 3.5f;
+
+    /// <summary>Seconds before the bot draws again where it drew (the chain may still be falling there).</summary>
+    public const double RestrikeSeconds = 1.5;
 
     /// <summary>Frames between the end of one stroke and the start of the next.</summary>
     public const int StrokeCooldownFrames = 12;
@@ -245,64 +250,83 @@ public sealed class AutoplayInput : IInputFeed
         var plane = _plane!;
         if (players is not { Count: > 0 } || plane.Count == 0 || Camera is null) return false;
         var character = players.Get1(0).View.Transform.Position;
+        var planeView = plane.Get1(0).View;
+        float length = StrokeLength();
+        int steps = Math.Max(1, (int)MathF.Ceiling(length / StrokeStep));
+        // A stroke lands the time it takes to draw plus the time it takes to fall.
+        float drawTime = (steps + 2) * Math.Max(_runtime.Time.DeltaTime, 1f / 60f);
 
-        // The group that matters most: many enemies close together, near the character.
+        // The group that matters most: many enemies close together, near the character, that a
+        // chain can still reach (not already under a pile, not where a stroke just went).
         var enemies = _enemies!;
         var world = _level.World;
         int best = -1;
         float bestScore = float.NegativeInfinity;
+        Vector3 bestTarget = default, bestHeading = default;
         for (int i = 0; i < enemies.Count; i++)
         {
             if (world.Has<DeathComponent>(enemies.GetEntity(i))) continue;
-            var p = enemies.Get1(i).View.Transform.Position;
+            var view = enemies.Get1(i).View;
+            var p = view.Transform.Position;
             float distance = Flat(p - character).Length();
             if (distance > EngageDistance) continue;
+            var velocity = view is EnemyView enemy && enemy.NavMeshAgent is { } agent ? Flat(agent.Velocity) : Vector3.Zero;
+            float fallTime = MathF.Sqrt(2f * MathF.Max(PlaneHeightAbove(p, planeView) ?? 3f, 0.1f) / 9.81f);
+            var target = p + velocity * (drawTime + fallTime);
+            if (Flat(target - character).Length() < CharacterClearance || IsCovered(target) || WasStruckLately(target)) continue;
             int group = 0;
             for (int j = 0; j < enemies.Count; j++)
                 if (!world.Has<DeathComponent>(enemies.GetEntity(j))
                     && Flat(enemies.Get1(j).View.Transform.Position - p).Length() < GroupRadius)
                     group++;
             float score = group * 4f - distance;
-            if (score > bestScore)
-            {
-                bestScore = score;
-                best = i;
-            }
+            if (score <= bestScore) continue;
+            bestScore = score;
+            best = i;
+            bestTarget = target;
+            // Along the group's way (toward the character when it stands still): the chain covers
+            // where it will be a little early or late, and leaves the road beside it open.
+            var heading = velocity.LengthSquared() > 0.25f ? velocity : Flat(character - p);
+            bestHeading = heading.LengthSquared() > 1e-4f ? Vector3.Normalize(heading) : Vector3.UnitZ;
         }
         if (best < 0) return false;
-
-        var view = enemies.Get1(best).View;
-        var at = view.Transform.Position;
-        var velocity = view is EnemyView enemy && enemy.NavMeshAgent is { } agent ? agent.Velocity : Vector3.Zero;
-        var planeView = plane.Get1(0).View;
-        float length = StrokeLength();
-        int steps = Math.Max(1, (int)MathF.Ceiling(length / StrokeStep));
-        // Lead the group by the time the stroke takes to draw and to fall from the plane.
-        float drawTime = (steps + 2) * Math.Max(_runtime.Time.DeltaTime, 1f / 60f);
-        float height = PlaneHeightAbove(at, planeView) ?? 3f;
-        float fallTime = MathF.Sqrt(2f * MathF.Max(height, 0.1f) / 9.81f);
-        var target = at + Flat(velocity) * (drawTime + fallTime);
-
-        // Not onto the character: stop short of it along the group's way in.
-        var toCharacter = Flat(character - target);
-        if (toCharacter.Length() < CharacterClearance)
-        {
-            var away = Flat(at - character);
-            away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Vector3.UnitZ;
-            target = character + away * CharacterClearance;
-            toCharacter = Flat(character - target);
-        }
-        var across = Vector3.Cross(Vector3.UnitY, toCharacter.LengthSquared() > 1e-4f ? Vector3.Normalize(toCharacter) : Vector3.UnitZ);
 
         _strokePoints.Clear();
         for (int s = 0; s <= steps; s++)
         {
-            var ground = target + across * (s / (float)steps - 0.5f) * length;
+            var ground = bestTarget + bestHeading * (s / (float)steps - 0.5f) * length;
             if (PlanePointAbove(ground, planeView) is { } onPlane) _strokePoints.Add(onPlane);
         }
         if (_strokePoints.Count < 2) return false;
+        Remember(bestTarget);
         _strokeIndex = 0;
         return true;
+    }
+
+    /// <summary>Something drawn already lies there: another chain would land on the pile, not on the enemy.</summary>
+    private bool IsCovered(Vector3 ground)
+    {
+        var physics = _runtime.Module<PhysicsWorld>();
+        return physics.Raycast(ground + new Vector3(0, 30, 0), -Vector3.UnitY, out var hit, 60f, 1 << GameLayers.Drawn)
+            && hit.Point.Y > ground.Y + 0.3f;
+    }
+
+    private readonly (Vector3 At, double Time)[] _recent = new (Vector3, double)[4];
+    private int _recentNext;
+
+    private void Remember(Vector3 target)
+    {
+        _recent[_recentNext] = (target, _runtime.Time.Time);
+        _recentNext = (_recentNext + 1) % _recent.Length;
+    }
+
+    /// <summary>A stroke went there a moment ago (it may still be falling).</summary>
+    private bool WasStruckLately(Vector3 target)
+    {
+        double now = _runtime.Time.Time;
+        foreach (var (at, time) in _recent)
+            if (now - time < RestrikeSeconds && time > 0 && Flat(at - target).Length() < GroupRadius) return true;
+        return false;
     }
 
     private float StrokeLength()

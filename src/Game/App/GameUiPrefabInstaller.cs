@@ -7,13 +7,22 @@ using Inkguard.Game.Windows;
 
 namespace Inkguard.Game.App;
 
-/// <summary>The level's canvas and its screens: the tap menu and the touch pad in it, the stick tutorial beside it.</summary>
+/// <summary>
+/// The level's canvas and its screens: the tap menu, the touch pad and the level HUD in it, the stick
+/// tutorial beside it.
+/// </summary>
 public sealed class GameUiPrefabInstaller : SceneInstaller
 {
     public Template? GameUICanvas;
     public Template? RunnerMainMenuView;
     public Template? TouchpadView;
     public Template? StickInput;
+
+    /// <summary>The level's number and progress bar; without one set, the template "LevelHudView".</summary>
+    public Template? LevelHudView;
+
+    /// <summary>The template the level HUD comes from when the level names none.</summary>
+    public const string DefaultLevelHudView = "LevelHudView";
 
     public override void InstallBindings(DiContainer container)
     {
@@ -23,6 +32,8 @@ public sealed class GameUiPrefabInstaller : SceneInstaller
         container.Bind<Canvas>().FromInstance(canvas).NonLazy();
         container.BindUiView<RunnerMainMenuViewController, RunnerMainMenuView>(Required(RunnerMainMenuView, nameof(RunnerMainMenuView)), canvas.Transform);
         container.BindUiView<TouchpadViewController, TouchpadView>(Required(TouchpadView, nameof(TouchpadView)), canvas.Transform);
+        var hud = LevelHudView ?? container.Runtime.Module<ContentLibrary>().GetTemplate(DefaultLevelHudView);
+        container.BindUiView<LevelHudViewController, LevelHudView>(hud, canvas.Transform);
         container.BindUiView<StickInputViewController, StickInputView>(Required(StickInput, nameof(StickInput)), null, nonLazy: true);
     }
 

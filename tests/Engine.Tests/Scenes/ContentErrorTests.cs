@@ -83,6 +83,7 @@ public class ContentErrorTests
     [InlineData("""{ "objects": [ { "name": "A", "active": "yes" } ] }""", "objects[0].active", "expected true or false, found the text \"yes\"")]
     [InlineData("""{ "objects": [ { "name": "A", "components": { "type": "SpawnPoint" } } ] }""", "objects[0].components", "expected a list of components, found an object")]
     [InlineData("""{ "objects": [ { "name": "A", "name": "B" } ] }""", "objects[0].name", "\"name\" is given twice")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Mesh\u0000" } ] } ] }""", "objects[0].components[0].type", "unknown component type \"Mesh\\u0000\"")]
     public void Errors_say_what_was_expected_what_was_found_and_the_closest_name(string json, string path, string problem)
     {
         using var content = new TempContent().Template("Enemy", """{ "name": "Enemy" }""");
