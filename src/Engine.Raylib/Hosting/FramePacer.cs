@@ -10,16 +10,18 @@ namespace Inkguard.Engine.Raylib.Hosting;
 /// </summary>
 public sealed class FramePacer
 {
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Func<long> _now;
     private readonly Action<TimeSpan> _sleep;
     private long _due;
     private long _lastFrameStart;
 
-    public FramePacer(int targetFps, Action<TimeSpan>? sleep = null)
+    /// <summary>A pacer on the real clock, or on <paramref name="now"/> (ticks of <see cref="Stopwatch.Frequency"/> a second) and <paramref name="sleep"/> (tests).</summary>
+    public FramePacer(int targetFps, Func<long>? now = null, Action<TimeSpan>? sleep = null)
     {
         Period = targetFps > 0 ? Stopwatch.Frequency / targetFps : 0;
+        _now = now ?? Stopwatch.GetTimestamp;
         _sleep = sleep ?? Thread.Sleep;
-        _lastFrameStart = _clock.ElapsedTicks;
+        _lastFrameStart = _now();
         _due = _lastFrameStart + Period;
     }
 
@@ -30,7 +32,7 @@ public sealed class FramePacer
     public void Wait()
     {
         if (Period <= 0) return;
-        long now = _clock.ElapsedTicks;
+        long now = _now();
         if (now - _due > Period)
         {
             // Far behind (a stall, a window drag): start a new beat from now.
@@ -45,7 +47,7 @@ public sealed class FramePacer
     /// <summary>Seconds since the last call (the real length of the frame that just began).</summary>
     public float NextDelta()
     {
-        long now = _clock.ElapsedTicks;
+        long now = _now();
         float seconds = (float)((double)(now - _lastFrameStart) / Stopwatch.Frequency);
         _lastFrameStart = now;
         return seconds;

@@ -22,16 +22,23 @@ public class WindowPlacementTests
     [Fact]
     public void The_pacer_sleeps_out_the_rest_of_each_frame_and_a_long_stall_moves_the_beat()
     {
-        var sleeps = new List<TimeSpan>();
-        var pacer = new FramePacer(60, sleeps.Add);
+        long now = 0, period = System.Diagnostics.Stopwatch.Frequency / 60;
+        var sleeps = new List<long>();
+        var pacer = new FramePacer(60, () => now, span =>
+        {
+            long ticks = (long)(span.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+            sleeps.Add(ticks);
+            now += ticks;
+        });
+        now += period / 4; // a quick frame: sleeps the other three quarters
+        pacer.Wait();
+        Assert.InRange(sleeps[0], period - period / 4 - period / 1000, period - period / 4 + period / 1000);
+        now += period * 5; // a stall of several frames: no sleep, and no rush of frames to catch up after it
         pacer.Wait();
         Assert.Single(sleeps);
-        Assert.InRange(sleeps[0].TotalMilliseconds, 1, 17);
-        Thread.Sleep(60); // a stall of several frames
+        now += period / 2;
         pacer.Wait();
-        Assert.Single(sleeps); // no sleep, and no rush of frames to catch up:
-        pacer.Wait();
-        Assert.Equal(2, sleeps.Count);
-        Assert.InRange(sleeps[1].TotalMilliseconds, 1, 17);
+        Assert.InRange(sleeps[1], period / 2 - period / 1000, period / 2 + period / 1000);
+        Assert.Equal(7 * period, pacer.NextDelta() * System.Diagnostics.Stopwatch.Frequency, period / 100f); // the frames' real length, sleeps included
     }
 }
