@@ -58,7 +58,7 @@ public sealed class GameSuite : IBenchSuite
             level.Warm(30);
             level.RequestAll();
             level.Warm(30);   // the search threads start and size their buffers
-            double worst = 0, worstSearch = 0, worstSerial = 0;
+            double worst = 0, worstSearch = 0, worstSerial = 0, worstSingle = 0;
             int rounds = report.Quick ? 6 : 20, living = int.MaxValue;
             var plain = new List<double>();
             for (int round = 0; round < rounds; round++)
@@ -68,6 +68,11 @@ public sealed class GameSuite : IBenchSuite
                 plain.Add(level.Measure(1).Median);
                 worstSearch = Math.Max(worstSearch, level.TimeSearches(parallel: true));
                 worstSerial = Math.Max(worstSerial, level.TimeSearches(parallel: false));
+                var nav = level.Runtime.Module<NavSurface>();
+                int threads = nav.MaxSearchThreads;
+                nav.MaxSearchThreads = 1;
+                worstSingle = Math.Max(worstSingle, level.TimeSearches(parallel: true));
+                nav.MaxSearchThreads = threads;
                 level.RequestAll();
                 living = Math.Min(living, level.LivingCount);
                 long start = Stopwatch.GetTimestamp();
@@ -78,6 +83,7 @@ public sealed class GameSuite : IBenchSuite
             report.Figure("replan300.max", worst, "ms");
             report.Figure("replan300.frame_without_requests.median", plain[plain.Count / 2], "ms");
             report.Figure("replan300.search.max", worstSearch, "ms");
+            report.Figure("replan300.search_batch_one_thread.max", worstSingle, "ms");
             report.Figure("replan300.search_one_by_one.max", worstSerial, "ms");
             report.Figure("replan300.threads", level.Runtime.Module<NavSurface>().SearchWorkers + 1, "threads");
             report.Figure("replan300.living", living, "enemies");
@@ -139,6 +145,27 @@ public sealed class GameSuite : IBenchSuite
         }
     }
 
+    private sealed class SilentPublisher : IPublisherAnalytics, ILevel
+    {
+        public ILevel GetLevel(int index) => this;
+
+        public void ProgressionStart()
+        {
+        }
+
+        public void ProgressionComplete()
+        {
+        }
+
+        public void ProgressionFailed()
+        {
+        }
+
+        public void Reset()
+        {
+        }
+    }
+
     private sealed class BenchLevel : IDisposable
     {
         private const string SceneName = "Level_Bench";
@@ -156,6 +183,7 @@ public sealed class GameSuite : IBenchSuite
             Runtime = new Runtime(new Log(console: false));
             Runtime.Random.Reseed(2024);
             Directory.CreateDirectory(_data);
+            var config = new BenchConfig();
             Runtime.Module<StorageModule>().Open(_data);
             ContentLibrary.UseContent(Runtime);
             Runtime.Module<ContextHost>().BuildApplicationContext(new DelegateInstaller(container =>
@@ -163,8 +191,10 @@ public sealed class GameSuite : IBenchSuite
                 CommonGameDataInstaller.InstallServices(container);
                 container.BindInterfacesAndSelfTo<VibrationService>().AsSingle();
                 container.BindInstance<IAnalyticsService>(new SilentAnalytics());
+                container.Bind<ISceneLoadingManager>().To<SceneLoadingManager>().AsSingle();
+                container.BindInstance<IPublisherAnalytics>(new SilentPublisher());
+                container.Bind<IGameConfig>().FromInstance(config);
             }));
-            var config = new BenchConfig();
             Runtime.Scenes.AddSource(new CodeSceneSource().Add(SceneName, scene =>
             {
                 var go = scene.CreateObject("[GAME CONTEXT]");
@@ -271,7 +301,12 @@ public sealed class GameSuite : IBenchSuite
         public void Rewind()
         {
             for (int i = 0; i < _enemies.Count; i++)
-                if (_enemies[i].NavMeshAgent.Enabled) _enemies[i].NavMeshAgent.Warp(_starts[i]);
+            {
+                var enemy = _enemies[i];
+                if (enemy.NavMeshAgent.Enabled) enemy.NavMeshAgent.Warp(_starts[i]);
+                // Each with its own lateral shift, as a while of chasing leaves them.
+                if (_world.IsAlive(enemy.Entity)) _world.Get<EnemyComponent>(enemy.Entity).CurrentShiftX = Runtime.Random.Range(enemy.RandomShiftXRange);
+            }
             _player.NavMeshAgent.Warp(Vector3.Zero);
         }
 

@@ -24,19 +24,27 @@ public static class RaylibInput
         bool button = Rl.IsMouseButtonDown(MouseButton.Left) || Rl.IsMouseButtonPressed(MouseButton.Left);
         var mouse = Rl.GetMousePosition();
         input.SetPointer(ToScreen(mouse, screenHeight), button);
-        if (button && IsPointerLost(mouse, Rl.GetScreenWidth(), Rl.GetScreenHeight(), Rl.IsWindowFocused(), Rl.IsCursorOnScreen()))
+        bool focused = Rl.IsWindowFocused();
+        // Only a loss of focus counts, not its absence: a click into a window that has no focus yet is a click.
+        bool lostFocus = s_focused && !focused;
+        s_focused = focused;
+        if (button && IsPointerLost(mouse, Rl.GetScreenWidth(), Rl.GetScreenHeight(), lostFocus))
             input.CancelPointer();
         float wheel = Rl.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
         foreach (var (key, raylib) in KeyMap) input.SetKey(key, Rl.IsKeyDown(raylib) || Rl.IsKeyPressed(raylib));
     }
 
+    private static bool s_focused = true;
+
     /// <summary>
-    /// Whether a held pointer is lost: the window has no focus, or the pointer is off the window (while the
-    /// button is held the window system keeps reporting positions past the window's edges).
+    /// Whether a held pointer is lost: the window has just lost focus, or the pointer is off the window.
+    /// The position says so: while the button is held the window system keeps reporting positions past
+    /// the window's edges. (The window's own enter and leave reports are not trusted: a window opened
+    /// under a resting pointer never hears that the pointer is on it.)
     /// </summary>
-    public static bool IsPointerLost(Vector2 windowPosition, int width, int height, bool focused, bool cursorOnScreen) =>
-        !focused || !cursorOnScreen
+    public static bool IsPointerLost(Vector2 windowPosition, int width, int height, bool lostFocus) =>
+        lostFocus
         || windowPosition.X < 0 || windowPosition.Y < 0 || windowPosition.X >= width || windowPosition.Y >= height;
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

@@ -35,6 +35,12 @@ internal sealed class GridPathfinder
     private float _bestDistance;
     private int _expanded;
 
+    /// <summary>Distances shared by the searches of one batch, or none; see <see cref="LandmarkField"/>.</summary>
+    internal LandmarkField? Landmark;
+    // The running search uses the landmark bound (its window lies in the field's box) toward a target this far from the landmark.
+    private bool _useLandmark;
+    private int _landmarkTarget;
+
     /// <summary>Cells taken off the open list by the last query (for measuring).</summary>
     public int LastExpanded { get; private set; }
 
@@ -181,7 +187,15 @@ internal sealed class GridPathfinder
         _heapCount = 0;
         _seen[startIndex] = _searchQuery;
         _g[startIndex] = 0;
-        _f[startIndex] = Octile(sx, sz, _targetX, _targetZ);
+        var landmark = Landmark;
+        // Only a search that stays inside the field's box may use it (outside, the field's distances are not the ground's),
+        // and only toward a target whose own distance it knows, well inside where the build got to
+        // (so that the bound stays consistent across the cells the build did not settle).
+        _useLandmark = bounded && landmark is not null && landmark.Contains(_minX, _maxX, _minZ, _maxZ) &&
+            landmark.IsSettled(targetIndex) && landmark.Reach >= 2L * landmark.Distance(targetIndex) &&
+            landmark.Distance(startIndex) < LandmarkField.Unreached;
+        _landmarkTarget = _useLandmark ? landmark!.Distance(targetIndex) : 0;
+        _f[startIndex] = Heuristic(startIndex, sx, sz);
         _parent[startIndex] = -1;
         Push(startIndex);
         _best = startIndex;
@@ -203,6 +217,7 @@ internal sealed class GridPathfinder
         int best = _best;
         float bestDistance = _bestDistance;
         int expanded = _expanded;
+        bool useLandmark = _useLandmark;
         int limit = budget == int.MaxValue ? int.MaxValue : expanded + budget;
         var result = SearchEnd.Exhausted;
         while (_heapCount > 0)
@@ -233,7 +248,7 @@ internal sealed class GridPathfinder
                 {
                     seen[m] = query;
                     g[m] = gm;
-                    f[m] = gm + Octile(x + NavGrid.MoveX[k], z + NavGrid.MoveZ[k], hx, hz);
+                    f[m] = gm + (useLandmark ? Heuristic(m, x + NavGrid.MoveX[k], z + NavGrid.MoveZ[k]) : Octile(x + NavGrid.MoveX[k], z + NavGrid.MoveZ[k], hx, hz));
                     parent[m] = n;
                     Push(m);
                 }
@@ -362,6 +377,15 @@ internal sealed class GridPathfinder
                 if (d <= bestSq) { bestSq = d; bx = x; bz = z; }
             }
         return bx >= 0;
+    }
+
+    /// <summary>The lower bound of the way from a cell to the target: the straight-line one, or the landmark's when larger.</summary>
+    private int Heuristic(int cell, int x, int z)
+    {
+        int h = Octile(x, z, _targetX, _targetZ);
+        if (!_useLandmark) return h;
+        int l = Math.Abs(Landmark!.Distance(cell) - _landmarkTarget);
+        return l > h ? l : h;
     }
 
     /// <summary>The length of the shortest 8-connected route on open ground: never more than the real one.</summary>

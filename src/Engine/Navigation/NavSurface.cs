@@ -105,6 +105,13 @@ public sealed class NavSurface : IRuntimeModule, IFrameStep, IDisposable
     /// <summary>Threads besides the caller's that batches of searches use (0 until the first large batch).</summary>
     public int SearchWorkers => _batch?.Workers ?? 0;
 
+    /// <summary>Most threads a batch of searches may use, the caller's included (1 keeps it all on the caller's).</summary>
+    public int MaxSearchThreads
+    {
+        get => (_batch ??= new PathBatch(_finder)).MaxThreads;
+        set => (_batch ??= new PathBatch(_finder)).MaxThreads = Math.Max(1, value);
+    }
+
     public void Dispose() => _batch?.Dispose();
 
     /// <summary>Cells the last query took off its open list.</summary>

@@ -77,6 +77,7 @@ public sealed class DrawObjectsSystem : IEcsUpdateSystem
         if (!_canDraw) return;
         var plane = _plane.Get1(0).View;
         ref var stroke = ref _plane.Get2(0);
+        if (RootObject is { IsDestroying: true }) ForgetRemovedStroke(ref stroke);
         Step(ref stroke, plane);
         UpdateInkMeter(ref stroke, plane);
     }
@@ -210,6 +211,20 @@ public sealed class DrawObjectsSystem : IEcsUpdateSystem
         RootObject = null;
         _rootView = null;
         _rootBody = null;
+    }
+
+    /// <summary>
+    /// A stroke held when play stopped stays as it was; if the level restarted meanwhile, its obstacle
+    /// went with the restart. Its state goes too, so that nothing is laid under a removed root.
+    /// </summary>
+    private void ForgetRemovedStroke(ref DrawPlaneComponent stroke)
+    {
+        RootObject = null;
+        _rootView = null;
+        _rootBody = null;
+        stroke.PlaneStage = EDrawPlaneStage.Wait;
+        stroke.Lenght = 0;
+        stroke.DragDelta = Vector3.Zero;
     }
 
     private void UpdateInkMeter(ref DrawPlaneComponent stroke, DrawPlaneView plane)

@@ -215,6 +215,29 @@ public class DrawingTests
     }
 
     [Fact]
+    public void A_stroke_held_when_play_stopped_and_removed_by_a_restart_is_forgotten_when_play_resumes()
+    {
+        using var f = new DrawingFixture();
+        f.Play();
+        f.PointAt(0, 10);
+        f.PointAt(1, 10);
+        var held = Assert.Single(f.Obstacles);
+        f.Stages.ChangeStage(EGameStage.GameOver, 0);
+        f.PointAt(2, 10);
+        held.Reinitialize();                                       // the restart's reset
+        f.Frame();
+        Assert.Empty(f.Obstacles);
+
+        f.Stages.ChangeStage(EGameStage.Play, 0);
+        f.PointAt(3, 10);
+        f.PointAt(4, 10);
+        f.PointAt(5, 10);
+        var fresh = Assert.Single(f.Obstacles);                    // a new stroke from where the pointer is now
+        Assert.True(Vector3.Distance(new Vector3(3, DrawingFixture.PlaneHeight, 10), fresh.Elements[0].Transform.Position) < 0.01f);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
     public void A_restart_removes_a_dropped_obstacle_with_the_next_destroy_step()
     {
         using var f = new DrawingFixture();

@@ -179,7 +179,7 @@ public class ContentFuzzTests(ITestOutputHelper output, FuzzReport report) : ICl
     {
         public ContentCopy(string shipped)
         {
-            Root = Path.Combine(Path.GetTempPath(), "inkguard-fuzz-" + Guid.NewGuid().ToString("N"), "content");
+            Root = Path.Combine(FuzzSettings.Scratch, "inkguard-fuzz-" + Guid.NewGuid().ToString("N"), "content");
             foreach (var kind in new[] { "scenes", "templates", "animators", "config" })
             {
                 Directory.CreateDirectory(Path.Combine(Root, kind));

@@ -23,6 +23,13 @@ internal sealed record FuzzSettings(int Seed, int Cases, int? OnlyCase)
         return new FuzzSettings(seed, cases, only);
     }
 
+    /// <summary>
+    /// Where the cases keep their files: a folder in memory where there is one (/dev/shm), since
+    /// every save waits for the disk and thousands of them would take most of the run; else the
+    /// temporary folder.
+    /// </summary>
+    public static string Scratch => Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+
     /// <summary>The case numbers to run.</summary>
     public IEnumerable<int> CaseNumbers => OnlyCase is { } c ? [c] : Enumerable.Range(0, Cases);
 

@@ -16,7 +16,7 @@ namespace Inkguard.Game.Tests.Fuzz;
 public class SaveFuzzTests(ITestOutputHelper output, FuzzReport report) : IClassFixture<FuzzReport>
 {
     private const int DefaultSeed = 7_1225;
-    private const int DefaultCases = 2000;
+    private const int DefaultCases = 4000;
     private static readonly DateTime Now = new(2026, 12, 25, 6, 0, 0, DateTimeKind.Local);
 
     private static readonly string Progress = DataFolderFixture.FreshRecordJson
@@ -39,7 +39,7 @@ public class SaveFuzzTests(ITestOutputHelper output, FuzzReport report) : IClass
             var random = settings.RandomFor(n);
             var mutator = new JsonMutator(random);
             var damaged = mutator.Mutate(Encoding.UTF8.GetBytes(random.Next(2) == 0 ? Progress : DataFolderFixture.FreshRecordJson), 1 + random.Next(3));
-            using var data = new DataFolderFixture();
+            using var data = new DataFolderFixture(FuzzSettings.Scratch);
             Directory.CreateDirectory(data.Folder.Root);
             File.WriteAllBytes(data.SavePath, damaged);
             string? problem;
@@ -91,7 +91,7 @@ public class SaveFuzzTests(ITestOutputHelper output, FuzzReport report) : IClass
             var random = settings.RandomFor(n);
             var mutator = new JsonMutator(random);
             var damaged = mutator.Mutate(Encoding.UTF8.GetBytes(StoredPreferences), 1 + random.Next(3));
-            using var data = new DataFolderFixture();
+            using var data = new DataFolderFixture(FuzzSettings.Scratch);
             Directory.CreateDirectory(data.Folder.Root);
             var path = data.Folder.PathOf(Preferences.FileName);
             File.WriteAllBytes(path, damaged);

@@ -14,9 +14,10 @@ public sealed class DataFolderFixture : IDisposable
 
     private readonly string _root;
 
-    public DataFolderFixture()
+    /// <param name="parent">Where to make the folder (default: the temporary folder).</param>
+    public DataFolderFixture(string? parent = null)
     {
-        _root = Path.Combine(Path.GetTempPath(), "inkguard-tests", Guid.NewGuid().ToString("N"));
+        _root = Path.Combine(parent ?? Path.GetTempPath(), "inkguard-tests", Guid.NewGuid().ToString("N"));
         Folder = new DataFolder(Path.Combine(_root, "data"));
         Log = new Log(console: false);
         Capture = Log.Capture();

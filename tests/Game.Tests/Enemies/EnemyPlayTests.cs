@@ -1,0 +1,133 @@
+using System.Numerics;
+using Inkguard.Ecs;
+using Inkguard.Engine.Physics;
+using Inkguard.Game.Enemies;
+using Inkguard.Game.Enemies.Hazards;
+using Inkguard.Game.Player;
+using Inkguard.Game.Screens;
+using Inkguard.Game.Tests.App;
+using Inkguard.Game.World;
+
+namespace Inkguard.Game.Tests.Enemies;
+
+/// <summary>Level_0 from its scene file, through the real loop, played with the pointer only.</summary>
+public sealed class EnemyPlayTests : IDisposable
+{
+    private readonly string _folder = BootFixture.NewDataFolder();
+
+    public void Dispose() => BootFixture.DeleteFolder(_folder);
+
+    private static EcsWorld World(BootFixture boot) => boot.LevelContext!.Container!.Resolve<EcsWorld>();
+
+    private static void Tap(BootFixture boot)
+    {
+        var centre = new Vector2(640, 360);
+        boot.Runtime.Input.SetPointer(centre, true);
+        boot.Frames(3);
+        boot.Runtime.Input.SetPointer(centre, false);
+        boot.Frames(3);
+    }
+
+    /// <summary>Waits for the tap menu of <paramref name="stage"/> to be up and take taps, then taps.</summary>
+    private static void TapAt(BootFixture boot, EGameStage stage)
+    {
+        Assert.True(boot.FramesUntil(() => boot.Stages?.CurrentStage == stage, 60 * 60), $"never reached {stage}");
+        Assert.True(boot.FramesUntil(() => boot.Runtime.FindObjectOfType<BlackScreenView>() is not { GameObject.ActiveInHierarchy: true }, 300));
+        boot.Frames(45);
+        Tap(boot);
+    }
+
+    private static List<EnemyView> Living(BootFixture boot)
+    {
+        var filter = World(boot).GetFilter<EcsFilter<MonoLinkComponent<EnemyView>>.Exclude<DeathComponent>>();
+        var living = new List<EnemyView>();
+        foreach (var i in filter) living.Add(filter.Get1(i).View);
+        return living;
+    }
+
+    [Fact]
+    public void Drawing_nothing_loses_Level_0_and_a_tap_restarts_it_in_place_with_every_enemy_gone_and_every_spawner_from_zero()
+    {
+        using var boot = new BootFixture(_folder, "Level_0");
+        TapAt(boot, EGameStage.GameStart);
+        int most = 0;
+        Assert.True(boot.FramesUntil(() =>
+        {
+            most = Math.Max(most, boot.Runtime.FindObjectsOfType<EnemyView>().Count);
+            return boot.Stages!.CurrentStage == EGameStage.GameOver;
+        }, 60 * 40), "the enemies never caught the character");
+        Assert.True(most >= 2, "enemies poured out of the spawners");
+        boot.Frames(30);
+        Assert.Equal(RunnerMainMenuViewController.FailTitle, boot.Menu!.Title!.Value);
+        Assert.Equal(RunnerMainMenuViewController.RetryText, boot.Menu.Subtitle!.Value);
+
+        TapAt(boot, EGameStage.GameOver);
+        Assert.True(boot.FramesUntil(() => boot.Stages!.CurrentStage == EGameStage.GameStart, 120));
+        boot.Frames(2);
+
+        Assert.Empty(boot.Runtime.FindObjectsOfType<EnemyView>(includeInactive: true));
+        var world = World(boot);
+        var spawners = world.GetFilter<EcsFilter<MonoLinkComponent<EnemySpawnerView>, SpawnerComponent>>();
+        Assert.Equal(2, spawners.Count);
+        foreach (var i in spawners) Assert.Equal(0, spawners.Get2(i).SpawnedCount);
+        Assert.All(boot.Runtime.FindObjectsOfType<ExplosionBarrelView>(includeInactive: true), b => Assert.True(b.GameObject.ActiveSelf));
+        var player = boot.Runtime.FindObjectOfType<PlayerView>()!;
+        Assert.Equal(player.StartHP, world.Get<PlayerComponent>(player.Entity).HP);
+        Assert.Equal(0, player.Transform.Position.Z, 1);
+        Assert.Empty(boot.Errors);
+    }
+
+    [Fact]
+    public void Strokes_dropped_on_the_coming_enemies_win_Level_0()
+    {
+        using var boot = new BootFixture(_folder, "Level_0");
+        TapAt(boot, EGameStage.GameStart);
+        var player = boot.Runtime.FindObjectOfType<PlayerView>()!;
+        var camera = boot.Runtime.FindObjectOfType<MainCameraGroup>()!.Camera;
+        float planeHeight = 2.6f;
+        int strokes = 0, wait = 0;
+        var kills = new HashSet<EnemyView>();
+
+        bool won = boot.FramesUntil(() =>
+        {
+            foreach (var enemy in boot.Runtime.FindObjectsOfType<EnemyView>())
+                if (World(boot).Has<DeathComponent>(enemy.Entity)) kills.Add(enemy);
+            if (boot.Stages!.CurrentStage != EGameStage.Play) return boot.Stages.CurrentStage == EGameStage.LevelCompleted;
+            if (wait-- > 0) return false;
+            // The nearest enemy coming at the character, where it will be when a block dropped now lands.
+            var z = player.Transform.Position.Z;
+            var target = Living(boot)
+                .Where(e => e.Transform.Position.Z > z + 4 && e.Transform.Position.Z < z + 26)
+                .OrderBy(e => e.Transform.Position.Z).FirstOrDefault();
+            if (target is null) return false;
+            var aim = target.Transform.Position + target.NavMeshAgent.Velocity * 0.7f;
+            aim.Z = MathF.Max(aim.Z, z + 4);
+            Stroke(boot, camera, new Vector3(aim.X - 1.4f, planeHeight, aim.Z), new Vector3(aim.X + 1.4f, planeHeight, aim.Z));
+            strokes++;
+            wait = 12;
+            return false;
+        }, 60 * 45);
+
+        Assert.True(won, $"not won: stage {boot.Stages!.CurrentStage}, {strokes} strokes, {kills.Count} enemies dead");
+        Assert.True(strokes > 0);
+        Assert.True(kills.Count >= 4, $"only {kills.Count} enemies died");
+        Assert.True(World(boot).Get<PlayerComponent>(player.Entity).HP >= 1);
+        boot.Frames(60);
+        Assert.Equal(RunnerMainMenuViewController.SuccessTitle, boot.Menu!.Title!.Value);
+        Assert.Empty(boot.Errors);
+    }
+
+    /// <summary>A drag across the drawing plane from one point to another, a few frames long, then the finger lifts.</summary>
+    private static void Stroke(BootFixture boot, Engine.Rendering.Camera camera, Vector3 from, Vector3 to)
+    {
+        const int steps = 6;
+        for (int k = 0; k <= steps; k++)
+        {
+            var p = camera.WorldToScreenPoint(Vector3.Lerp(from, to, k / (float)steps));
+            boot.Runtime.Input.SetPointer(new Vector2(p.X, p.Y), true);
+            boot.Frames(1);
+        }
+        boot.Runtime.Input.SetPointer(new Vector2(640, 360), false);
+        boot.Frames(1);
+    }
+}
