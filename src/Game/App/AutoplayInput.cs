@@ -284,9 +284,11 @@ public sealed class AutoplayInput : IInputFeed
             bestScore = score;
             best = i;
             bestTarget = target;
-            // Along the group's way (toward the character when it stands still): the chain covers
-            // where it will be a little early or late, and leaves the road beside it open.
-            var heading = velocity.LengthSquared() > 0.25f ? velocity : Flat(character - p);
+            // Along the line from the group to the character, the way it comes: the chain covers
+            // where it will be a little early or late, and leaves the road beside it open. (Along
+            // the group's own heading it could lie across the road when the group runs sideways,
+            // and the character cannot get past a chain that closes the road.)
+            var heading = Flat(character - target);
             bestHeading = heading.LengthSquared() > 1e-4f ? Vector3.Normalize(heading) : Vector3.UnitZ;
         }
         if (best < 0) return false;
