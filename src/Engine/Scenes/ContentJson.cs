@@ -7,9 +7,10 @@ namespace Inkguard.Engine.Scenes;
 /// Checks a content file's JSON once, before it is read: every text and member name must decode
 /// (an escaped lone half of a UTF-16 pair, "\uD800", does not, and the JSON reader would throw
 /// on it later wherever it is touched), and no object may name a member twice (the last would win
-/// silently). Also describes what was found in a file, for errors.
+/// silently). Also describes what was found in a file, for errors. Every reader of a content file
+/// (scenes, templates, animators, the tuning file) checks with it.
 /// </summary>
-internal static class ContentJson
+public static class ContentJson
 {
     /// <summary>How every content file is parsed: comments allowed, trailing commas not.</summary>
     public static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false };

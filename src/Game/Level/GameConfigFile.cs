@@ -47,6 +47,7 @@ public static class GameConfigFile
         }
         using (document)
         {
+            ContentJson.Check(document.RootElement, displayName);
             var reader = new Reader(displayName);
             var root = document.RootElement;
             reader.ExpectObject(root, "", nameof(GlobalConfig), nameof(EnemyConfig));
@@ -84,7 +85,7 @@ public static class GameConfigFile
             if (element.ValueKind != JsonValueKind.Object) throw Error(path, "expected an object");
             foreach (var property in element.EnumerateObject())
                 if (Array.IndexOf(members, property.Name) < 0)
-                    throw Error(Join(path, property.Name), $"unknown field (expected {string.Join(", ", members)})");
+                    throw Error(Join(path, property.Name), $"unknown field{ClosestName.Hint(property.Name, members)} (expected {string.Join(", ", members)})");
         }
 
         public JsonElement Field(JsonElement element, string path, string name) =>

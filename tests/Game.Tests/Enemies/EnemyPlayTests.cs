@@ -51,12 +51,17 @@ public sealed class EnemyPlayTests : IDisposable
         using var boot = new BootFixture(_folder, "Level_0");
         TapAt(boot, EGameStage.GameStart);
         int most = 0;
+        var scenes = new HashSet<string>();
         Assert.True(boot.FramesUntil(() =>
         {
-            most = Math.Max(most, boot.Runtime.FindObjectsOfType<EnemyView>().Count);
+            var enemies = boot.Runtime.FindObjectsOfType<EnemyView>();
+            foreach (var e in enemies) scenes.Add(e.GameObject.Scene.Name);
+            most = Math.Max(most, enemies.Count);
             return boot.Stages!.CurrentStage == EGameStage.GameOver;
         }, 60 * 40), "the enemies never caught the character");
         Assert.True(most >= 2, "enemies poured out of the spawners");
+        // They belong to the level and go with it.
+        Assert.Equal(["Level_0"], scenes);
         boot.Frames(30);
         Assert.Equal(RunnerMainMenuViewController.FailTitle, boot.Menu!.Title!.Value);
         Assert.Equal(RunnerMainMenuViewController.RetryText, boot.Menu.Subtitle!.Value);

@@ -149,4 +149,31 @@ public sealed class NavigationTests : IDisposable
         Assert.True(enemy.NavMeshAgent.HasPath);
         Assert.Equal(Vector3.Zero, enemy.NavMeshAgent.PathEndPosition);
     }
+
+    [Fact]
+    public void Steering_chasing_enemies_allocates_nothing_once_warm_even_when_all_replan_at_once()
+    {
+        var enemies = Enumerable.Range(0, 40).Select(k => _level.Enemy(new Vector3(-4 + (k % 9), 0, 30 + k / 9 * 1.2f))).ToList();
+        Ring(new Vector3(0, 0, 12));
+        _level.Play();
+        var container = _level.Context.Container!;
+        var systems = new Ecs.IEcsRunSystem[]
+        {
+            container.Resolve<TimeLockSystem>(), container.Resolve<EnemyNavigationSystem>(), container.Resolve<TimerPathUpdateSystem>(),
+        };
+        void Step(int frames)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                if (f % 20 == 0)
+                    foreach (var e in enemies) _level.World.GetOrAdd<UpdatePathRequestComponent>(e.Entity).Timer = 0;
+                foreach (var system in systems) system.Run();
+            }
+        }
+        _level.Frames(30);
+        Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -129,9 +129,15 @@ public class ContentFuzzTests(ITestOutputHelper output, FuzzReport report) : ICl
             bool namesPlace = e.JsonPath.Length > 0 || e.Problem.StartsWith("not valid JSON", StringComparison.Ordinal) || IsAboutTheWholeFile(e.Problem);
             return namesFile && namesPlace ? "content error" : $"FAULT: a content error without its file or path: {e.Message}";
         }
-        catch (CompositionException)
+        catch (CompositionException e)
         {
-            return "composition error";   // it names the scene (or the application) and the object at fault
+            // It names the scene (or the application) and the object at fault; what went wrong inside
+            // must be bad content or a composition fault, not a reader that broke on the file.
+            var inner = e.InnerException;
+            while (inner is { InnerException: not null } && inner is not ContentException) inner = inner.InnerException;
+            bool composition = inner is null or ContentException or Autofac.Core.DependencyResolutionException
+                || (inner is InvalidOperationException or ArgumentException && ThrownByTheGame(inner));
+            return composition ? "composition error" : $"FAULT: {e.Message}\n{inner}";
         }
         catch (Exception e)
         {
@@ -144,6 +150,10 @@ public class ContentFuzzTests(ITestOutputHelper output, FuzzReport report) : ICl
     }
 
     private const string FirstLevel = "Level_0";
+
+    // An installer's own check ("… needs …", "… has no …") rather than a library breaking on the file.
+    private static bool ThrownByTheGame(Exception e) =>
+        e.TargetSite?.DeclaringType?.Namespace?.StartsWith("Inkguard.", StringComparison.Ordinal) == true;
 
     private static void InterlockedMax(ref long target, long value)
     {

@@ -35,6 +35,8 @@ public sealed class GameConfigTests
         "EnemyConfig.DistancePlayerToEnemySpeedMultiplier[1]", "key inputs must rise")]
     [InlineData("""{ "GlobalConfig": { "MapsCount": 1, "SpawnerActivationDistance": 1, "SpawnerDeactivationDistance": 1, "MaxDrawSumDistance": 1, "CleanupDistance": 1 }, "EnemyConfig": { "DistancePlayerToEnemySpeedMultiplier": [] } }""",
         "EnemyConfig.DistancePlayerToEnemySpeedMultiplier", "expected a list of [input, value] keys")]
+    [InlineData("""{ "GlobalConfig": { "Maps\uDC00Count": 1 } }""", "GlobalConfig.(member 1)", "the member's name: the text has a broken escape")]
+    [InlineData("""{ "GlobalConfig": { "MapCount": 1 }, "EnemyConfig": {} }""", "GlobalConfig.MapCount", "unknown field (did you mean \"MapsCount\"?)")]
     public void A_bad_tuning_file_names_the_field_at_fault(string json, string path, string problem)
     {
         var e = Assert.Throws<ContentException>(() => GameConfigFile.Parse(json, "content/config/GameConfig.json"));
