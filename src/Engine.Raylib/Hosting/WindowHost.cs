@@ -96,7 +96,7 @@ public sealed class WindowHost : IDisposable
         int frames = _options.Frames ?? int.MaxValue;
         int i = 0;
         _ = _pacer.NextDelta();
-        for (; i < frames && !Rl.WindowShouldClose() && !_options.Quit.IsCancellationRequested; i++)
+        for (; i < frames && !Rl.WindowShouldClose() && !_options.Quit.IsCancellationRequested && !_runtime.QuitRequested; i++)
         {
             if (!RunFrame(NextDelta(), i == frames - 1 ? _options.Screenshot : null)) break;
             _pacer.Wait();
