@@ -140,7 +140,8 @@ try
 }
 catch (InvalidOperationException e) when (!options.Headless)
 {
-    runtime.Log.Error($"{e.Message} Use --headless to run without a window.");
+    // A machine without a screen can still show the game on a virtual display.
+    runtime.Log.Error($"{e.Message} Start it under a virtual display (xvfb-run -a dotnet run --project src/Desktop), or use --headless to run without a window.");
     return 1;
 }
 bool agreed = session.Finish();

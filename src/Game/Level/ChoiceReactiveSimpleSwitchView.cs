@@ -15,8 +15,6 @@ public sealed class ChoiceReactiveSimpleSwitchView : ChoiceReactiveView, IReinit
 
     private bool _isSwitched;
 
-    public bool IsSwitched => _isSwitched;
-
     public override void Link(EcsEntity entity)
     {
         base.Link(entity);

@@ -21,6 +21,12 @@ public sealed class InitGateSystem : InitMonoEntitySystem<GateView>
     protected override void Init(EcsEntity viewEntity, GateView view)
     {
         Watch(viewEntity, view, view.LeftGateCollider, ESide.Left);
+        // A scene object reports every trigger of its own as one: two doorways on one object could not be told apart.
+        if (view.LeftGateCollider is { } left && view.RightGateCollider is { } right && left.GameObject == right.GameObject)
+        {
+            LevelDataError.Report(view, $"both doors' colliders are on \"{left.Transform.HierarchyPath}\"; each door needs an object of its own, so only the left door counts.");
+            return;
+        }
         Watch(viewEntity, view, view.RightGateCollider, ESide.Right);
     }
 

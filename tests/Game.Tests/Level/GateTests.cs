@@ -117,4 +117,26 @@ public class GateTests : IDisposable
         Assert.True(dog.Target!.GameObject.ActiveSelf);
         Assert.False(gate.RightGateCollider!.Enabled);
     }
+
+    [Fact]
+    public void A_gate_whose_doorways_share_one_object_is_reported_and_only_its_left_door_counts()
+    {
+        var (cat, dog) = Enablers();
+        var character = _f.Character(new Vector3(1.5f, 0, 0));
+        var gate = _f.Gate(5, EGameChoice.Cat, EGameChoice.Dog, link: false);
+        var doors = gate.LeftGateCollider!.GameObject;
+        var right = doors.AddComponent<Inkguard.Engine.Physics.BoxCollider>();
+        right.IsTrigger = true;
+        right.Center = new Vector3(3, 0, 0);
+        right.Size = new Vector3(2.8f, 2, 0.4f);
+        gate.RightGateCollider = right;
+        _f.Link(gate);
+        _f.Frames();
+
+        Assert.Contains("Gate: GateView: both doors' colliders are on \"Gate/LeftDoor\"", Assert.Single(_f.Errors), StringComparison.Ordinal);
+        // Walking through the right-hand box is a pass through the only door that counts.
+        _f.Walk(character, new Vector3(1.5f, 0, 8));
+        Assert.True(cat.Target!.GameObject.ActiveSelf);
+        Assert.False(dog.Target!.GameObject.ActiveSelf);
+    }
 }
