@@ -129,6 +129,8 @@ var host = new HostOptions
     Frames = options.Frames, Screenshot = options.Screenshot, DebugDraw = options.DebugDraw, Quit = quit.Token,
     Input = session.Input, Observers = session.Observers,
     Width = session.WindowSize.Width, Height = session.WindowSize.Height,
+    // A scripted run (a frame count, a replay) opens at its own size each time; a played one where the last one closed.
+    RememberWindow = options.Frames is null && options.Replay is null,
 };
 bool drawn = true;
 try
@@ -138,7 +140,8 @@ try
 }
 catch (InvalidOperationException e) when (!options.Headless)
 {
-    runtime.Log.Error($"{e.Message} Use --headless to run without a window.");
+    // A machine without a screen can still show the game on a virtual display.
+    runtime.Log.Error($"{e.Message} Start it under a virtual display (xvfb-run -a dotnet run --project src/Desktop), or use --headless to run without a window.");
     return 1;
 }
 bool agreed = session.Finish();

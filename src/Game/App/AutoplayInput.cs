@@ -42,6 +42,9 @@ public sealed class AutoplayInput : IInputFeed
     /// <summary>The longest line the bot draws (metres); shorter when the level's stroke budget is.</summary>
     public const float MaxStrokeLength = 3.5f;
 
+    /// <summary>No chain is aimed within this distance (metres, on the ground) of an element already drawn.</summary>
+    public const float PileRadius = 1f;
+
     /// <summary>Seconds before the bot draws again where it drew (the chain may still be falling there).</summary>
     public const double RestrikeSeconds = 1.5;
 
@@ -57,6 +60,9 @@ public sealed class AutoplayInput : IInputFeed
     private EcsFilter<LinkComponent, EnemyComponent>? _enemies;
     private EcsFilter<EnemyComponent, DeathComponent>? _deadEnemies;
     private EcsFilter<MonoLinkComponent<DrawPlaneView>, DrawPlaneComponent>? _plane;
+    private EcsFilter<MonoLinkComponent<DrawnObstacleView>>? _drawn;
+    private DrawPlaneView? _planeBoxOf;
+    private BoxCollider? _planeBox;
     private EGameStage _stage;
     private double _stageSince;
     private double _nextTap;
@@ -125,10 +131,11 @@ public sealed class AutoplayInput : IInputFeed
     {
         _level = current.Context;
         _levelEntered = current.Entered;
-        var world = _level!.World;
-        _enemies = world.GetFilter<EcsFilter<LinkComponent, EnemyComponent>>();
-        _deadEnemies = world.GetFilter<EcsFilter<EnemyComponent, DeathComponent>>();
-        _plane = world.GetFilter<EcsFilter<MonoLinkComponent<DrawPlaneView>, DrawPlaneComponent>>();
+        var watch = current.Watch!;
+        _enemies = watch.Enemies;
+        _deadEnemies = watch.DeadEnemies;
+        _plane = watch.Plane;
+        _drawn = watch.Drawn;
         _stage = EGameStage.Empty;
         _attemptOpen = false;
         _strokeIndex = -1;
@@ -308,9 +315,14 @@ public sealed class AutoplayInput : IInputFeed
     /// <summary>Something drawn already lies there: another chain would land on the pile, not on the enemy.</summary>
     private bool IsCovered(Vector3 ground)
     {
-        var physics = _runtime.Module<PhysicsWorld>();
-        return physics.Raycast(ground + new Vector3(0, 30, 0), -Vector3.UnitY, out var hit, 60f, 1 << GameLayers.Drawn)
-            && hit.Point.Y > ground.Y + 0.3f;
+        var drawn = _drawn!;
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            var elements = drawn.Get1(i).View.Elements;
+            for (int e = 0; e < elements.Count; e++)
+                if (!elements[e].IsDestroyed && Flat(elements[e].Transform.Position - ground).Length() < PileRadius) return true;
+        }
+        return false;
     }
 
     private readonly (Vector3 At, double Time)[] _recent = new (Vector3, double)[4];
@@ -337,16 +349,38 @@ public sealed class AutoplayInput : IInputFeed
         return budget > 0 ? MathF.Min(MaxStrokeLength, budget * 0.9f) : MaxStrokeLength;
     }
 
-    /// <summary>The point of the drawing plane straight above a ground point (where a chain drawn there falls back to), if any.</summary>
+    /// <summary>
+    /// The point of the drawing plane straight above a ground point (where a chain drawn there falls
+    /// back to), if the plane reaches over it. Worked out from the plane's box, not by casting a ray:
+    /// a ray cast brings the physics world up to date, and the bot must leave the game exactly as it
+    /// finds it, or a replay of its run (without the bot) would not play out the same.
+    /// </summary>
     private Vector3? PlanePointAbove(Vector3 ground, DrawPlaneView plane)
     {
-        var physics = _runtime.Module<PhysicsWorld>();
-        var from = ground + new Vector3(0, 60, 0);
-        if (physics.Raycast(from, -Vector3.UnitY, out var hit, 120f, plane.IgnoreRaycast) && hit.GameObject.Name == DrawPlaneView.PlaneObjectName)
-            return hit.Point;
-        // A plane seen from below only (or one a ray from above misses): try upward from the ground.
-        if (physics.Raycast(ground, Vector3.UnitY, out hit, 60f, plane.IgnoreRaycast) && hit.GameObject.Name == DrawPlaneView.PlaneObjectName)
-            return hit.Point;
+        if (!ReferenceEquals(_planeBoxOf, plane))
+        {
+            _planeBoxOf = plane;
+            _planeBox = PlaneBox(plane);
+        }
+        var box = _planeBox;
+        if (box is null) return null;
+        var t = box.Transform;
+        var from = t.InverseTransformPoint(ground);
+        var up = t.InverseTransformPoint(ground + Vector3.UnitY) - from;
+        if (MathF.Abs(up.Y) < 1e-6f) return null;
+        var half = box.Size * 0.5f;
+        float top = box.Center.Y + half.Y;
+        var local = from + up * ((top - from.Y) / up.Y);
+        if (MathF.Abs(local.X - box.Center.X) > half.X || MathF.Abs(local.Z - box.Center.Z) > half.Z) return null;
+        return t.TransformPoint(local);
+    }
+
+    /// <summary>The box the pointer's ray must hit: on the object named "DrawPlane", the view's own or one below it.</summary>
+    private static BoxCollider? PlaneBox(DrawPlaneView plane)
+    {
+        if (plane.Name == DrawPlaneView.PlaneObjectName) return plane.GetComponent<BoxCollider>();
+        foreach (var box in plane.GameObject.GetComponentsInChildren<BoxCollider>(includeInactive: false))
+            if (box.GameObject.Name == DrawPlaneView.PlaneObjectName) return box;
         return null;
     }
 

@@ -15,22 +15,25 @@ public sealed class CurrentLevel : IRuntimeModule
     }
 
     /// <summary>The level's handle, or null between levels (splash, loading).</summary>
-    public GameContext? Context { get; private set; }
+    public GameContext? Context => Watch?.Context;
+
+    /// <summary>The level's watch (what the autoplay player reads), or null between levels.</summary>
+    internal LevelWatchService? Watch { get; private set; }
 
     public string SceneName { get; private set; } = "";
 
     /// <summary>Counts the levels that started, so a watcher sees a reload of the same scene as a new level.</summary>
     public int Entered { get; private set; }
 
-    internal void Enter(GameContext context, string sceneName)
+    internal void Enter(LevelWatchService watch, string sceneName)
     {
-        Context = context;
+        Watch = watch;
         SceneName = sceneName;
         Entered++;
     }
 
-    internal void Leave(GameContext context)
+    internal void Leave(LevelWatchService watch)
     {
-        if (ReferenceEquals(Context, context)) Context = null;
+        if (ReferenceEquals(Watch, watch)) Watch = null;
     }
 }

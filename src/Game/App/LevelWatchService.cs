@@ -2,6 +2,7 @@ using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Replay;
+using Inkguard.Game.Drawing;
 using Inkguard.Game.Persistence;
 using Inkguard.Game.World;
 
@@ -27,6 +28,14 @@ public sealed class LevelWatchService : IInitializable, ITickable, IDisposable
     private EcsFilter<LinkComponent> _linked = null!;
     private EcsFilter<LinkComponent, PlayerComponent> _player = null!;
     private EcsFilter<GameDataComponent> _record = null!;
+
+    // What the autoplay player looks at. Made here, with the level, whether or not anything plays:
+    // a filter made only while the bot plays would make its run differ from the run's replay.
+    internal EcsFilter<LinkComponent, EnemyComponent> Enemies { get; private set; } = null!;
+    internal EcsFilter<EnemyComponent, DeathComponent> DeadEnemies { get; private set; } = null!;
+    internal EcsFilter<MonoLinkComponent<DrawPlaneView>, DrawPlaneComponent> Plane { get; private set; } = null!;
+    internal EcsFilter<MonoLinkComponent<DrawnObstacleView>> Drawn { get; private set; } = null!;
+    internal GameContext Context => _context;
     private IDisposable? _registration;
     private EGameStage _lastStage;
 
@@ -45,8 +54,12 @@ public sealed class LevelWatchService : IInitializable, ITickable, IDisposable
         _linked = _world.GetFilter<EcsFilter<LinkComponent>>();
         _player = _world.GetFilter<EcsFilter<LinkComponent, PlayerComponent>>();
         _record = _world.GetFilter<EcsFilter<GameDataComponent>>();
+        Enemies = _world.GetFilter<EcsFilter<LinkComponent, EnemyComponent>>();
+        DeadEnemies = _world.GetFilter<EcsFilter<EnemyComponent, DeathComponent>>();
+        Plane = _world.GetFilter<EcsFilter<MonoLinkComponent<DrawPlaneView>, DrawPlaneComponent>>();
+        Drawn = _world.GetFilter<EcsFilter<MonoLinkComponent<DrawnObstacleView>>>();
         _registration = _checkpoints.UseWorldHash(WorldHash);
-        _current.Enter(_context, _sceneData.GameObject.Scene.Name);
+        _current.Enter(this, _sceneData.GameObject.Scene.Name);
     }
 
     public void Tick()
@@ -92,7 +105,7 @@ public sealed class LevelWatchService : IInitializable, ITickable, IDisposable
 
     public void Dispose()
     {
-        _current.Leave(_context);
+        _current.Leave(this);
         _registration?.Dispose();
         _registration = null;
     }

@@ -63,10 +63,14 @@ public class EnemyView : HumanoidView, IReinitializable, IMonoLinkCreator, IDeat
         if (NavMeshAgent is not null) NavMeshAgent.Enabled = false;
     }
 
-    /// <summary>An enemy does not survive a restart: it is put right and removed at the next destroy step.</summary>
+    /// <summary>
+    /// An enemy does not survive a restart: it is removed at the next destroy step. Until then it is no
+    /// longer solid: the physics step before that would otherwise find it, no longer dead, inside the
+    /// barrels and saws the restart has just put back, and a barrel would blow up as the retry begins.
+    /// </summary>
     public void Reinitialize()
     {
-        if (OwnCollider is { } collider) collider.Enabled = true;
+        if (OwnCollider is { } collider) collider.Enabled = false;
         Runtime.Tweens().Complete(GameObject);
         var world = World;
         if (world is null || !world.IsAlive(Entity)) return;

@@ -44,6 +44,9 @@ public class WindowSmokeTests
 
             Assert.True(exitCode == 1, $"the game exited with {exitCode}:\n{output}");
             Assert.Contains($"[error] Could not write the screenshot \"{taken}\"", output);
+            // The window library's own complaint comes through the game's log, with its prefix, filled in.
+            Assert.Contains($"[warning] raylib: FILEIO: [{taken}] Failed to open file", output);
+            Assert.DoesNotContain("WARNING: ", output);
         }
         finally
         {
@@ -91,14 +94,17 @@ public class WindowSmokeTests
         }
     }
 
-    [Fact]
-    public void On_Wayland_without_an_X_display_the_game_says_so_and_quits_instead_of_crashing()
+    [Theory]
+    [InlineData(null, "[error] There is no display to open a window on")]
+    [InlineData("wayland-0", "[error] The window needs an X display")]
+    public void Without_an_X_display_the_game_says_so_names_the_virtual_display_and_quits_instead_of_crashing(string? wayland, string line)
     {
         if (!OperatingSystem.IsLinux()) return; // the window goes through X11 on Linux only
-        var (exitCode, output) = GameProcess.Run(["--frames", "2"], xvfb: null, ("DISPLAY", null), ("WAYLAND_DISPLAY", "wayland-0"));
+        var (exitCode, output) = GameProcess.Run(["--frames", "2"], xvfb: null, ("DISPLAY", null), ("WAYLAND_DISPLAY", wayland));
 
         Assert.True(exitCode == 1, $"the game exited with {exitCode}:\n{output}");
-        Assert.Contains("[error] The window needs an X display", output);
+        Assert.Contains(line, output);
+        Assert.Contains("xvfb-run -a dotnet run --project src/Desktop", output);
     }
 
     private static (int ExitCode, string Output) RunGame(

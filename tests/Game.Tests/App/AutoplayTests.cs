@@ -54,9 +54,13 @@ public class AutoplayTests
     [Fact]
     public void A_recorded_run_replays_to_the_same_hash_at_each_level_end_and_at_the_end()
     {
-        var (recording, lines) = Record(seed: 7, Frames);
+        // Into the second level, with strokes and deaths: the replay runs without the bot, so
+        // anything the bot did to the game beyond the pointer (a ray cast that brings the physics
+        // up to date, a filter made in the world) shows as a divergence.
+        var (recording, lines) = Record(seed: 7, frames: 2400);
         Assert.Contains(lines, l => l.StartsWith("autoplay: level 0 won after ", StringComparison.Ordinal));
         Assert.Contains(recording.Checkpoints, c => c is { Kind: CheckpointKind.Game, Label: "Level_0 won" });
+        Assert.Contains(recording.Checkpoints, c => c is { Kind: CheckpointKind.Game, Label: "Level_1 won" });
 
         var replay = Replay(recording);
         Assert.True(replay.Completed, replay.Divergence);

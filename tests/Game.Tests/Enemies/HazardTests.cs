@@ -117,6 +117,31 @@ public sealed class HazardTests : IDisposable
         Assert.False(_level.IsDead(near));
     }
 
+    [Fact]
+    public void A_barrel_blown_up_in_a_lost_run_is_still_armed_after_the_restart_though_the_enemies_it_felled_lie_in_it()
+    {
+        var barrel = Barrel(new Vector3(0, 0, 20), radius: 3);
+        _level.Play();
+        _level.Frames(2);
+        var runner = Still(new Vector3(0, 0, 20.3f));
+        var standing = Still(new Vector3(0.3f, 0, 24));
+        _level.Frames(3);
+        Assert.False(barrel.GameObject.ActiveSelf);
+        Assert.True(_level.IsDead(runner));
+        _level.Stages.ChangeStage(EGameStage.GameOver, 0);
+        standing.Transform.Position = new Vector3(0.3f, 0, 20);   // walked into the spent barrel's place after the loss
+        _level.Frames(3);
+
+        // Between frames, as the retry tap comes.
+        _level.Stages.ChangeStage(EGameStage.Restart, 0);
+        _level.Frames(5);
+
+        Assert.Equal(EGameStage.GameStart, _level.Stages.CurrentStage);
+        Assert.True(runner.GameObject.IsDestroyed);
+        Assert.True(standing.GameObject.IsDestroyed);
+        Assert.True(barrel.GameObject.ActiveSelf);
+    }
+
     private (ObstacleView Spikes, GameObject CharacterBody) Spikes()
     {
         var go = _level.Runtime.CreateObject("Spikes");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkguard.Ecs;
+using Inkguard.Engine.Core;
 using Inkguard.Engine.Physics;
 using Inkguard.Game.App;
 using Inkguard.Game.Enemies;
@@ -81,20 +82,53 @@ public sealed class OutcomeTests : IDisposable
         Assert.Equal(["progression Level 0", "ProgressionComplete"], _level.Reports.Lines);
     }
 
+    /// <summary>Says when its object comes on.</summary>
+    private sealed class ShownProbe : Component
+    {
+        public Action? Shown;
+
+        protected override void OnEnable() => Shown?.Invoke();
+    }
+
+    /// <summary>An enemy that says when it is felled.</summary>
+    private sealed class WatchedEnemyView : EnemyView
+    {
+        public Action? Falls;
+
+        public override void OnDeath()
+        {
+            Falls?.Invoke();
+            base.OnDeath();
+        }
+    }
+
     [Fact]
     public void A_win_reports_then_celebrates_the_character_dances_and_every_enemy_still_alive_falls()
     {
         Build([1], new ValueGameData { UpdateVersionShot = 22, CurrentLevelIndex = 4, CurrentMapIndex = 1 });
-        var living = Enemy(new Vector3(2, 0, 20));
+        var living = TestLevel.Enemy<WatchedEnemyView>(_level.Scene, new Vector3(2, 0, 20));
+        TestLevel.LinkNew<EnemyView>(_level, living);
         var catcher = Enemy(new Vector3(-2, 0, 20));
         World.Add<DeathComponent>(catcher.Entity);
-        _camera.Camera.GameObject.SetActive(false);
         _level.Change(EGameStage.Play);
+        // Play has turned the main camera on; off again, the win's camera step shows.
+        _camera.Camera.GameObject.SetActive(false);
         _level.Journal.Clear();
+        // Each step of the win notes itself in the report journal, after the dance once the character dances.
+        var order = _level.Reports.Lines;
+        void Note(string step)
+        {
+            if (!order.Contains("dance") && _player.Animator.GetBool(HumanoidView.Dance)) order.Add("dance");
+            order.Add(step);
+        }
+        _camera.Camera.GameObject.AddComponent<ShownProbe>().Shown = () => Note("camera");
+        _finish.Effects!.GameObject.AddComponent<ShownProbe>().Shown = () => Note("finish");
+        living.Falls = () => Note("enemy falls");
+        Assert.Empty(order);
 
         var journal = _level.Change(EGameStage.LevelCompleted);
 
-        Assert.Equal(["progression Level 4", "ProgressionComplete"], _level.Reports.Lines);
+        Assert.Equal(["progression Level 4", "ProgressionComplete", "camera", "finish", "dance", "enemy falls"], order);
         Assert.True(_camera.Camera.GameObject.ActiveSelf);
         Assert.True(_finish.Effects!.GameObject.ActiveSelf);
         Assert.True(_player.Animator.GetBool(HumanoidView.Dance));

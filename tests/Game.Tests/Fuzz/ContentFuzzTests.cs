@@ -38,7 +38,7 @@ public class ContentFuzzTests(ITestOutputHelper output, FuzzReport report) : ICl
         var failures = new ConcurrentQueue<string>();
         var outcomes = new ConcurrentDictionary<string, int>();
         var clock = Stopwatch.StartNew();
-        int workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 6);
+        int workers = Math.Clamp(Environment.ProcessorCount / 3, 1, 4);
         long slowestTicks = 0;
         var numbers = settings.CaseNumbers.ToList();
         // The shipped files as they are must load cleanly, or the damaged ones prove nothing; this

@@ -115,7 +115,7 @@ public class CommonGameDataStartupTests
 
         int map = CommonGameDataStartup.PrepareRecord(data.Service(), Prefs(data), MapsUpTo5, Now);
 
-        // The specified outcome stays: the game starts with a fresh record...
+        // As before, the game starts with a fresh record...
         Assert.Equal(0, map);
         Assert.Equal(DataFolderFixture.FreshRecordJson, data.ReadSave());
         // ...but the player's old file is beside it, whole, and the log says where.

@@ -81,7 +81,10 @@ internal static class TestLevel
     }
 
     /// <summary>An enemy standing still (no route) where it is put.</summary>
-    public static EnemyView Enemy(Scene scene, Vector3 at, string name = "Enemy")
+    public static EnemyView Enemy(Scene scene, Vector3 at, string name = "Enemy") => Enemy<EnemyView>(scene, at, name);
+
+    /// <summary>An enemy standing still, with a view of the test's own kind (one that watches its calls).</summary>
+    public static TView Enemy<TView>(Scene scene, Vector3 at, string name = "Enemy") where TView : EnemyView, new()
     {
         var go = scene.CreateObject(name);
         go.Transform.Position = at;
@@ -92,7 +95,7 @@ internal static class TestLevel
         body.Height = 1.8f;
         body.Center = new Vector3(0, 0.9f, 0);
         scene.CreateObject("Body", go.Transform);
-        var view = go.AddComponent<EnemyView>();
+        var view = go.AddComponent<TView>();
         view.Animator = Animator(go);
         view.NavMeshAgent = agent;
         return view;
