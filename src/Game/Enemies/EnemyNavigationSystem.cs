@@ -1,9 +1,6 @@
 using System.Numerics;
 using Inkguard.Ecs;
-using Inkguard.Engine.Core;
 using Inkguard.Engine.Navigation;
-using Inkguard.Game.Drawing;
-using Inkguard.Game.Player;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Enemies;
@@ -17,10 +14,6 @@ namespace Inkguard.Game.Enemies;
 /// in exactly while that route does not reach the goal. The routes of one step are searched
 /// together (over several cores when there are many, as after a stroke drops) and handed to the
 /// agents in filter order, so the result is the same as planning them one after another.
-///
-/// The character is shut in by the drawing as an enemy is: when its way to the finish does not get
-/// there and a dropped element stands against it, it breaks that element as a walled-in enemy
-/// does, or a stroke across the whole road would stop it for good once no enemy is left to open it.
 /// </summary>
 public sealed class EnemyNavigationSystem : IEcsUpdateSystem
 {
@@ -30,23 +23,13 @@ public sealed class EnemyNavigationSystem : IEcsUpdateSystem
     private readonly GameContext _context;
     private readonly EcsFilter<MonoLinkComponent<EnemyView>, EnemyComponent, UpdatePathRequestComponent>.Exclude<DeathComponent> _requesting = null!;
     private readonly EcsFilter<MonoLinkComponent<EnemyView>, EnemyComponent>.Exclude<TimeLockComponent, DeathComponent> _steered = null!;
-    private readonly EcsFilter<MonoLinkComponent<PlayerView>, PlayerComponent> _character = null!;
-    private readonly EcsFilter<MonoLinkComponent<DrawnObstacleView>> _obstacles = null!;
-    private readonly EcsFilter<EnemyComponent, LockedInWallsComponent> _walledIn = null!;
     private readonly RouteBatch _batch = new();
-
-    /// <summary>
-    /// A drawn element whose centre is this near the character along the ground (metres) stands
-    /// against it: the agent's stopping gap before a carved element plus the element's half size.
-    /// </summary>
-    public const float CharacterReach = 1.25f;
 
     public EnemyNavigationSystem(GameContext context) => _context = context;
 
     public void Run()
     {
         if (_context.GameStage.CurrentStage != EGameStage.Play) return;
-        BreakOutCharacter();
         if (_requesting.IsEmpty && _steered.IsEmpty) return;
         var runtime = _context.SceneData.Runtime;
         float dt = runtime.Time.DeltaTime;
@@ -93,32 +76,6 @@ public sealed class EnemyNavigationSystem : IEcsUpdateSystem
                 _batch.Add(_steered.GetEntity(i), view, Goal(character, enemy.CurrentShiftX));
         }
         Replan(runtime.Module<NavSurface>(), world);
-    }
-
-    /// <summary>The character whose way to the finish is shut breaks the nearest dropped element against it, one a frame.</summary>
-    private void BreakOutCharacter()
-    {
-        if (_character.IsEmpty) return;
-        var agent = _character.Get1(0).View.NavMeshAgent;
-        if (agent is null || !agent.IsActiveAndEnabled || !agent.HasPath || agent.PathStatus == NavPathStatus.Complete) return;
-        var at = agent.Transform.Position;
-        GameObject? nearest = null;
-        float best = CharacterReach * CharacterReach;
-        foreach (var i in _obstacles)
-        {
-            var elements = _obstacles.Get1(i).View.Elements;
-            for (int k = 0; k < elements.Count; k++)
-            {
-                // Only dropped elements collide; one being drawn or already broken is not in the way.
-                if (elements[k].Collider is not { IsActiveAndEnabled: true } collider || collider.GameObject.IsDestroying) continue;
-                var d = collider.Transform.Position - at;
-                float flat = d.X * d.X + d.Z * d.Z;
-                if (flat > best) continue;
-                best = flat;
-                nearest = collider.GameObject;
-            }
-        }
-        if (nearest is not null) DrawnElementBreaker.Break(_context.World, nearest, _obstacles, _walledIn);
     }
 
     private static Vector3 Goal(Vector3 character, float shiftX) => new(character.X + shiftX, character.Y, character.Z);

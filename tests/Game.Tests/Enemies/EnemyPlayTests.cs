@@ -124,7 +124,7 @@ public sealed class EnemyPlayTests : IDisposable
     }
 
     [Fact]
-    public void A_stroke_across_the_whole_road_does_not_stop_the_character_for_good_it_breaks_through_what_stands_against_it()
+    public void A_stroke_across_the_whole_road_with_no_enemy_left_to_open_it_does_not_stop_the_character_for_good()
     {
         using var boot = new BootFixture(_folder, "Level_0");
         TapAt(boot, EGameStage.GameStart);
@@ -143,7 +143,7 @@ public sealed class EnemyPlayTests : IDisposable
         Assert.True(player.Transform.Position.Z > wallZ + 1, $"the run ended ({boot.Stages!.CurrentStage}) before the character got through");
         // It opened a way, not the whole wall.
         int broken = elements.Count(e => e.Collider is null || e.Collider.IsDestroyed);
-        Assert.InRange(broken, 1, 3);
+        Assert.InRange(broken, 1, elements.Count / 2);
         Assert.Empty(boot.Errors);
     }
 

@@ -1,9 +1,8 @@
 using Inkguard.Ecs;
 using Inkguard.Engine.Core;
-using Inkguard.Game.Drawing;
 using Inkguard.Game.World;
 
-namespace Inkguard.Game.Enemies;
+namespace Inkguard.Game.Drawing;
 
 /// <summary>
 /// Breaking a drawn element from inside a wall, the one way through for whoever the drawing has shut
@@ -11,7 +10,7 @@ namespace Inkguard.Game.Enemies;
 /// obstacle left with no element goes at the next destroy step, and every walled-in enemy plans again
 /// half a second later.
 /// </summary>
-internal static class DrawnElementBreaker
+public static class DrawnElementBreaker
 {
     /// <summary>Seconds after a break-through at which every walled-in enemy plans its route again.</summary>
     public const float ReplanDelay = 0.5f;
