@@ -55,19 +55,6 @@ internal sealed class GoalField
         }
     }
 
-    /// <summary>Whether the grid cell lies in the box and its distance is final.</summary>
-    public bool IsSettled(int cell, int gridWidth)
-    {
-        int x = cell % gridWidth, z = cell / gridWidth;
-        return x >= MinX && x <= MaxX && z >= MinZ && z <= MaxZ && _settled[(z - MinZ) * _boxWidth + x - MinX];
-    }
-
-    /// <summary>The distance of a settled grid cell (see <see cref="IsSettled"/>).</summary>
-    public int Distance(int cell, int gridWidth)
-    {
-        int x = cell % gridWidth, z = cell / gridWidth;
-        return _dist[(z - MinZ) * _boxWidth + x - MinX];
-    }
 
     /// <summary>
     /// Floods from the goal over the box until every open cell of <paramref name="starts"/> (grid
@@ -141,6 +128,61 @@ internal sealed class GoalField
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Writes the route from a settled grid cell down to the goal into <paramref name="chain"/> (grid
+    /// cells, start first) and returns its length: at each cell the step down the field nearest the
+    /// straight line from the start to the goal, so that the smoothing finds long straight sights
+    /// (the first in move order on a tie). Returns 0 when the start is not settled.
+    /// </summary>
+    public int Descend(NavGrid grid, int start, int[] chain)
+    {
+        int w = grid.Width, bw = _boxWidth;
+        int x = start % w - MinX, z = start / w - MinZ;
+        if (x < 0 || x > MaxX - MinX || z < 0 || z > MaxZ - MinZ) return 0;
+        int c = z * bw + x;
+        if (!_settled[c]) return 0;
+        int goal = (Goal / w - MinZ) * bw + Goal % w - MinX;
+        int lineX = Goal % w - MinX - x, lineZ = Goal / w - MinZ - z, x0 = x, z0 = z;
+        var moves = grid.Moves;
+        var dist = _dist;
+        var settled = _settled;
+        int count = 0, gridCell = start;
+        chain[count++] = gridCell;
+        int lastX = MaxX - MinX, lastZ = MaxZ - MinZ;
+        while (c != goal)
+        {
+            int dc = dist[c];
+            int mask = moves[gridCell], next = -1, nextK = 0;
+            if (x == 0) mask &= ~(1 << 1 | 1 << 5 | 1 << 7);
+            if (x == lastX) mask &= ~(1 << 0 | 1 << 4 | 1 << 6);
+            if (z == 0) mask &= ~(1 << 3 | 1 << 6 | 1 << 7);
+            if (z == lastZ) mask &= ~(1 << 2 | 1 << 4 | 1 << 5);
+            long bestOff = long.MaxValue;
+            while (mask != 0)
+            {
+                int k = System.Numerics.BitOperations.TrailingZeroCount(mask);
+                mask &= mask - 1;
+                int m = c + _neighbour[k];
+                if (!settled[m] || dist[m] + (k < 4 ? StraightCost : DiagonalCost) != dc) continue;
+                long off = Math.Abs((long)(x + NavGrid.MoveX[k] - x0) * lineZ - (long)(z + NavGrid.MoveZ[k] - z0) * lineX);
+                if (off < bestOff)
+                {
+                    bestOff = off;
+                    next = m;
+                    nextK = k;
+                }
+            }
+            // Every settled cell but the goal has a settled neighbour one step nearer.
+            if (next < 0) return 0;
+            c = next;
+            x += NavGrid.MoveX[nextK];
+            z += NavGrid.MoveZ[nextK];
+            gridCell += _gridNeighbour[nextK];
+            chain[count++] = gridCell;
+        }
+        return count;
     }
 
     private void Insert(int cell, int d)

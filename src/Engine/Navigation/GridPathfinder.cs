@@ -74,48 +74,19 @@ internal sealed class GridPathfinder
 
     /// <summary>
     /// As <see cref="Find"/>, for a goal in <paramref name="field"/>'s goal cell: the route is read
-    /// off the field (steepest way down from the start, the first such move in move order on a tie),
-    /// and only a start the field did not settle is searched for as usual.
+    /// off the field (see <see cref="GoalField.Descend"/>), and only a start the field did not settle
+    /// is searched for as usual.
     /// </summary>
     public NavPathStatus FindAlong(GoalField field, Vector3 start, Vector3 goal, float searchMargin, float snapDistance, NavPath path)
     {
         path.Clear();
         LastExpanded = 0;
         if (!StartOf(start, snapDistance, out var startPoint, out int startIndex)) return Invalid(path);
-        var grid = _grid;
-        int w = grid.Width;
-        if (!field.IsSettled(startIndex, w)) return Route(startIndex, startPoint, goal, searchMargin, path);
-        var moves = grid.Moves;
-        var offsets = _offsets;
-        int count = 0, c = startIndex, goalIndex = field.Goal;
-        int sx = startIndex % w, sz = startIndex / w, lineX = goalIndex % w - sx, lineZ = goalIndex / w - sz;
-        _chain[count++] = c;
-        while (c != goalIndex)
-        {
-            int dc = field.Distance(c, w);
-            int mask = moves[c], next = -1;
-            long bestOff = long.MaxValue;
-            while (mask != 0)
-            {
-                int k = BitOperations.TrailingZeroCount(mask);
-                mask &= mask - 1;
-                int m = c + offsets[k];
-                if (!field.IsSettled(m, w) || field.Distance(m, w) + (k < 4 ? StraightCost : DiagonalCost) != dc) continue;
-                // Of the steps down, the one nearest the straight line from the start to the goal,
-                // so that the smoothing finds long straight sights (the first in move order on a tie).
-                long off = Math.Abs((long)(m % w - sx) * lineZ - (long)(m / w - sz) * lineX);
-                if (off < bestOff)
-                {
-                    bestOff = off;
-                    next = m;
-                }
-            }
-            // Every settled cell but the goal has a settled neighbour one step nearer, so this never runs dry.
-            if (next < 0) return Route(startIndex, startPoint, goal, searchMargin, path);
-            _chain[count++] = c = next;
-        }
+        // A start the field did not reach (its way leaves the box) searches as usual.
+        int count = field.Descend(_grid, startIndex, _chain);
+        if (count == 0) return Route(startIndex, startPoint, goal, searchMargin, path);
         LastExpanded = count;
-        grid.TrySampleHeight(goal.X, goal.Z, out float gh);
+        _grid.TrySampleHeight(goal.X, goal.Z, out float gh);
         path.Status = NavPathStatus.Complete;
         Smooth(count, startPoint, new Vector3(goal.X, gh, goal.Z), path, addEnd: true);
         return path.Status;

@@ -34,8 +34,9 @@ internal sealed class PathBatch : IDisposable
     private int[] _fieldStart = Array.Empty<int>();
     private int[] _cursor = Array.Empty<int>();
     private int _fieldCount;
-    // 0: the threads build fields; 1: they route.
-    private volatile int _phase;
+    // The queries of each field in the same order as their starts, then those that search on their own.
+    private int[] _queries = Array.Empty<int>();
+    private int _alone;
     private GridPathfinder[] _finders = Array.Empty<GridPathfinder>();
     private Thread[] _threads = Array.Empty<Thread>();
     private readonly SemaphoreSlim _start = new(0);
@@ -79,8 +80,9 @@ internal sealed class PathBatch : IDisposable
         _paths = paths;
         _count = count;
         _fieldCount = Group(grid, margin, from, to, count);
-        if (_fieldCount > 0) RunPhase(0, _fieldCount);
-        RunPhase(1, count);
+        // One item per field (built, then every query of it routed on the same thread while the
+        // field is in that core's cache), then one per query that searches on its own.
+        RunItems(_fieldCount + _alone);
         _from = _to = Array.Empty<Vector3>();
         _paths = Array.Empty<NavPath>();
     }
@@ -127,9 +129,11 @@ internal sealed class PathBatch : IDisposable
         int fields = 0;
         for (int g = 0; g < groups; g++)
             _fieldOfGroup[g] = _groupSize[g] >= 2 && fields < MaxFields ? fields++ : -1;
+        Grow(ref _queries, count);
         if (fields == 0)
         {
-            for (int i = 0; i < count; i++) _groupOf[i] = -1;
+            for (int i = 0; i < count; i++) _queries[i] = i;
+            _alone = count;
             return 0;
         }
         while (_fields.Count < fields) _fields.Add(new GoalField());
@@ -156,11 +160,19 @@ internal sealed class PathBatch : IDisposable
         }
         for (int f = 0; f < fields; f++) _fieldStart[f + 1] += _fieldStart[f];
         Array.Copy(_fieldStart, _cursor, fields);
+        int alone = _fieldStart[fields];
+        _alone = count - alone;
         for (int i = 0; i < count; i++)
         {
-            if (_groupOf[i] < 0) continue;
+            if (_groupOf[i] < 0)
+            {
+                _queries[alone++] = i;
+                continue;
+            }
             grid.CellOf(from[i].X, from[i].Z, out int sx, out int sz);
-            _startCells[_cursor[_groupOf[i]]++] = grid.Index(sx, sz);
+            int at = _cursor[_groupOf[i]]++;
+            _startCells[at] = grid.Index(sx, sz);
+            _queries[at] = i;
         }
         return fields;
     }
@@ -171,10 +183,9 @@ internal sealed class PathBatch : IDisposable
         if (buffer.Length < size) Array.Resize(ref buffer, Math.Max(size, buffer.Length * 2));
     }
 
-    /// <summary>Runs phase 0 (fields) or 1 (searches) over <paramref name="items"/> items on this thread and the workers.</summary>
-    private void RunPhase(int phase, int items)
+    /// <summary>Runs <paramref name="items"/> items on this thread and the workers.</summary>
+    private void RunItems(int items)
     {
-        _phase = phase;
         _items = items;
         _next = -1;
         int helpers = Math.Min(Math.Min(_threads.Length, MaxThreads - 1), items - 1);
@@ -191,17 +202,23 @@ internal sealed class PathBatch : IDisposable
     {
         // Each worker sizes its own buffers for a new surface, on its own thread.
         if (!ReferenceEquals(finder.Grid, _grid)) finder.Use(_grid);
-        int i;
-        if (_phase == 0)
-        {
-            while ((i = Interlocked.Increment(ref _next)) < _items)
-                _fields[i].Build(_grid, _startCells.AsSpan(_fieldStart[i], _fieldStart[i + 1] - _fieldStart[i]));
-            return;
-        }
+        int i, fields = _fieldCount;
         while ((i = Interlocked.Increment(ref _next)) < _items)
         {
-            if (_fieldCount > 0 && _groupOf[i] >= 0) finder.FindAlong(_fields[_groupOf[i]], _from[i], _to[i], _margin, _snap, _paths[i]);
-            else finder.Find(_from[i], _to[i], _margin, _snap, _paths[i]);
+            if (i >= fields)
+            {
+                int q = _queries[_count - _alone + i - fields];
+                finder.Find(_from[q], _to[q], _margin, _snap, _paths[q]);
+                continue;
+            }
+            var field = _fields[i];
+            int first = _fieldStart[i], end = _fieldStart[i + 1];
+            field.Build(_grid, _startCells.AsSpan(first, end - first));
+            for (int k = first; k < end; k++)
+            {
+                int q = _queries[k];
+                finder.FindAlong(field, _from[q], _to[q], _margin, _snap, _paths[q]);
+            }
         }
     }
 
