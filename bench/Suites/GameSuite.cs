@@ -58,7 +58,7 @@ public sealed class GameSuite : IBenchSuite
             level.Warm(30);
             level.RequestAll();
             level.Warm(30);   // the search threads start and size their buffers
-            double worst = 0, worstSearch = 0, worstSerial = 0, worstSingle = 0;
+            double worst = 0, worstSearch = 0, worstSerial = 0, worstSingle = 0, worstSingleCpu = 0;
             int rounds = report.Quick ? 6 : 20, living = int.MaxValue;
             var plain = new List<double>();
             for (int round = 0; round < rounds; round++)
@@ -72,6 +72,9 @@ public sealed class GameSuite : IBenchSuite
                 int threads = nav.MaxSearchThreads;
                 nav.MaxSearchThreads = 1;
                 worstSingle = Math.Max(worstSingle, level.TimeSearches(parallel: true));
+                double cpu = ThreadClock.NowMilliseconds();
+                level.TimeSearches(parallel: true);
+                worstSingleCpu = Math.Max(worstSingleCpu, ThreadClock.NowMilliseconds() - cpu);
                 nav.MaxSearchThreads = threads;
                 level.RequestAll();
                 living = Math.Min(living, level.LivingCount);
@@ -85,6 +88,8 @@ public sealed class GameSuite : IBenchSuite
             report.Figure("replan300.search.max", worstSearch, "ms");
             report.Figure("replan300.search_batch_one_thread.max", worstSingle, "ms");
             report.Figure("replan300.search_one_by_one.max", worstSerial, "ms");
+            // The same on the thread's own clock: the work itself, without the waits for a core on a busy machine.
+            report.Figure("replan300.search_batch_one_thread.cpu.max", worstSingleCpu, ThreadClock.IsThreadTime ? "ms cpu" : "ms");
             report.Figure("replan300.threads", level.Runtime.Module<NavSurface>().SearchWorkers + 1, "threads");
             report.Figure("replan300.living", living, "enemies");
         }

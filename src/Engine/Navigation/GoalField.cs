@@ -121,10 +121,18 @@ internal sealed class GoalField
                     int dm = dc + (k < 4 ? StraightCost : DiagonalCost);
                     int old = dist[m];
                     if (dm >= old) continue;
-                    if (old != Unreached) Remove(m, old / StraightCost % Ring);
-                    else pending++;
                     dist[m] = dm;
-                    Insert(m, dm);
+                    if (old == Unreached)
+                    {
+                        pending++;
+                        Insert(m, dm);
+                    }
+                    // Moved to a nearer bucket; a cell nearer within its bucket stays where it is.
+                    else if (old / StraightCost != dm / StraightCost)
+                    {
+                        Remove(m, old / StraightCost % Ring);
+                        Insert(m, dm);
+                    }
                 }
             }
         }

@@ -50,6 +50,35 @@ public class PathBatchTests
     }
 
     [Fact]
+    public void Queries_whose_way_leaves_the_shared_field_still_find_the_long_way_round()
+    {
+        // Two parallel roads joined only far ahead: from one to the other the way leaves the box
+        // the goal's distances cover, so these queries must search on their own.
+        using var w = new NavWorld(width: 12, length: 110);
+        w.Box("Second road", new Vector3(26, -0.5f, 55), new Vector3(12, 1, 110)).AddComponent<NavSurfaceSource>();
+        w.Box("Bridge", new Vector3(13, -0.5f, 104), new Vector3(16, 1, 4)).AddComponent<NavSurfaceSource>();
+        const int count = 24;
+        var from = new Vector3[count];
+        var to = new Vector3[count];
+        for (int i = 0; i < count; i++)
+        {
+            // Half on the goal's own road (their fields serve them), half across the gap.
+            from[i] = new Vector3(i % 2 == 0 ? 22 + (i % 8) : -4 + (i % 8), 0, 20 + i);
+            to[i] = new Vector3(26, 0, 30);
+        }
+        var paths = Enumerable.Range(0, count).Select(_ => new NavPath()).ToArray();
+        w.Nav.CalculatePaths(from, to, paths, count);
+        for (int i = 0; i < count; i++)
+        {
+            var alone = w.Path(from[i], to[i]);
+            Assert.Equal(NavPathStatus.Complete, paths[i].Status);
+            Assert.Equal(alone.End, paths[i].End);
+            Assert.True(paths[i].Length <= alone.Length * 1.02f + 0.1f, $"query {i}: {paths[i].Length} against {alone.Length}");
+            if (i % 2 == 1) Assert.Contains(paths[i].Corners.ToArray(), c => c.Z > 100);
+        }
+    }
+
+    [Fact]
     public void A_warm_batch_allocates_nothing_on_the_calling_thread()
     {
         using var w = new NavWorld(width: 12, length: 80);
