@@ -61,6 +61,7 @@ public sealed class GameSuite : IBenchSuite
             double worst = 0, worstSearch = 0, worstSerial = 0, worstSingle = 0, worstSingleCpu = 0;
             int rounds = report.Quick ? 6 : 20, living = int.MaxValue;
             var plain = new List<double>();
+            var singleCpu = new List<double>();
             for (int round = 0; round < rounds; round++)
             {
                 level.Rewind();
@@ -74,7 +75,8 @@ public sealed class GameSuite : IBenchSuite
                 worstSingle = Math.Max(worstSingle, level.TimeSearches(parallel: true));
                 double cpu = ThreadClock.NowMilliseconds();
                 level.TimeSearches(parallel: true);
-                worstSingleCpu = Math.Max(worstSingleCpu, ThreadClock.NowMilliseconds() - cpu);
+                singleCpu.Add(ThreadClock.NowMilliseconds() - cpu);
+                worstSingleCpu = Math.Max(worstSingleCpu, singleCpu[^1]);
                 nav.MaxSearchThreads = threads;
                 level.RequestAll();
                 living = Math.Min(living, level.LivingCount);
@@ -89,14 +91,21 @@ public sealed class GameSuite : IBenchSuite
             report.Figure("replan300.search_batch_one_thread.max", worstSingle, "ms");
             report.Figure("replan300.search_one_by_one.max", worstSerial, "ms");
             // The same on the thread's own clock: the work itself, without the waits for a core on a busy machine.
-            report.Figure("replan300.search_batch_one_thread.cpu.max", worstSingleCpu, ThreadClock.IsThreadTime ? "ms cpu" : "ms");
+            singleCpu.Sort();
+            string cpuUnit = ThreadClock.IsThreadTime ? "ms cpu" : "ms";
+            report.Figure("replan300.search_batch_one_thread.cpu.median", singleCpu[singleCpu.Count / 2], cpuUnit);
+            report.Figure("replan300.search_batch_one_thread.cpu.max", worstSingleCpu, cpuUnit);
             report.Figure("replan300.threads", level.Runtime.Module<NavSurface>().SearchWorkers + 1, "threads");
             report.Figure("replan300.living", living, "enemies");
         }
 
         using (var level = new BenchLevel(enemies: 300, obstacles: 100))
         {
-            level.Warm(180);
+            // A level in play has had strokes: one round of every enemy's route requests before measuring
+            // (the first large batch starts the search threads and makes their buffers).
+            level.Warm(60);
+            level.RequestAll();
+            level.Warm(120);
             var m = level.Measure(frames);
             report.Figure("stress.median", m.Median, "ms");
             report.Figure("stress.p99", m.Percentile(0.99), "ms");

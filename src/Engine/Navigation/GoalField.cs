@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Inkguard.Engine.Navigation;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Inkguard.Engine.Navigation;
 /// searching on its own. The flood runs from the goal outward and stops once every start it was
 /// asked for is settled; the box is the union of the windows those queries would search, so a
 /// route read off the field is never longer than the one a search of its own would find.
-/// All buffers are sized before a build (on the caller's thread); a build allocates nothing.
+/// A field's buffers are made with it, for the largest box; a build allocates nothing.
 /// </summary>
 internal sealed class GoalField
 {
@@ -19,12 +21,18 @@ internal sealed class GoalField
     // reaches at most two buckets on, so a ring of four holds every pending distance.
     private const int Ring = 4;
 
+    /// <summary>
+    /// Most cells a box may have (a road 12 m wide and 160 m long, at a quarter of a metre a cell):
+    /// every field is made that large at once, so that no batch grows one (about 450 KB each).
+    /// </summary>
+    public const int MaxCells = 1 << 15;
+
     // Box-local arrays: distance, settled, asked for, and the bucket lists (each cell in at most one).
-    private int[] _dist = Array.Empty<int>();
-    private bool[] _settled = Array.Empty<bool>();
-    private bool[] _needed = Array.Empty<bool>();
-    private int[] _next = Array.Empty<int>();
-    private int[] _prev = Array.Empty<int>();
+    private readonly int[] _dist = new int[MaxCells];
+    private readonly bool[] _settled = new bool[MaxCells];
+    private readonly bool[] _needed = new bool[MaxCells];
+    private readonly int[] _next = new int[MaxCells];
+    private readonly int[] _prev = new int[MaxCells];
     private readonly int[] _head = new int[Ring];
     private readonly int[] _neighbour = new int[8];
     private readonly int[] _gridNeighbour = new int[8];
@@ -37,22 +45,13 @@ internal sealed class GoalField
     /// <summary>The grid cell the distances lead to.</summary>
     public int Goal { get; private set; } = -1;
 
-    /// <summary>Sets the box (inclusive cell bounds) and sizes the buffers for it; call on the caller's thread before <see cref="Build"/>.</summary>
+    /// <summary>Sets the box (inclusive cell bounds, at most <see cref="MaxCells"/> cells) before <see cref="Build"/>.</summary>
     public void Prepare(int goal, int minX, int maxX, int minZ, int maxZ)
     {
         Goal = goal;
         MinX = minX; MaxX = maxX; MinZ = minZ; MaxZ = maxZ;
         _boxWidth = maxX - minX + 1;
-        int cells = _boxWidth * (maxZ - minZ + 1);
-        if (_dist.Length < cells)
-        {
-            int size = Math.Max(cells, _dist.Length * 3 / 2);
-            _dist = new int[size];
-            _settled = new bool[size];
-            _needed = new bool[size];
-            _next = new int[size];
-            _prev = new int[size];
-        }
+        if ((long)_boxWidth * (maxZ - minZ + 1) > MaxCells) throw new ArgumentOutOfRangeException(nameof(maxZ), "The box is larger than a field holds.");
     }
 
 
@@ -60,6 +59,7 @@ internal sealed class GoalField
     /// Floods from the goal over the box until every open cell of <paramref name="starts"/> (grid
     /// indices) in the box is settled, or nothing more can be reached.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(NavGrid grid, ReadOnlySpan<int> starts)
     {
         int w = grid.Width, bw = _boxWidth;
@@ -144,6 +144,7 @@ internal sealed class GoalField
     /// straight line from the start to the goal, so that the smoothing finds long straight sights
     /// (the first in move order on a tie). Returns 0 when the start is not settled.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Descend(NavGrid grid, int start, int[] chain)
     {
         int w = grid.Width, bw = _boxWidth;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Inkguard.Engine.Navigation;
 
@@ -227,6 +228,7 @@ internal sealed class GridPathfinder
     }
 
     /// <summary>Runs the search until the target comes off the open list, the list runs dry, or <paramref name="budget"/> cells were taken.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SearchEnd Search(int budget)
     {
         var grid = _grid;
@@ -336,6 +338,7 @@ internal sealed class GridPathfinder
     /// Greedy line-of-sight smoothing: from each corner, the farthest chain point still in
     /// straight sight (found by doubling, then halving) becomes the next corner.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Smooth(int count, Vector3 startPoint, Vector3 endPoint, NavPath path, bool addEnd)
     {
         path.AddCorner(startPoint);

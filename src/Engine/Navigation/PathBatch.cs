@@ -18,12 +18,16 @@ internal sealed class PathBatch : IDisposable
     internal const int ParallelFrom = 8;
 
     // Most goal fields one batch builds; the rest of its queries search on their own.
-    private const int MaxFields = 64;
+    private const int MaxFields = 32;
+    // A field pays for itself from this many queries toward its cell, over a box no larger than
+    // GoalField.MaxCells (starts spread far along the level are cheaper searched one by one).
+    private const int FieldFrom = 4;
 
     private readonly GridPathfinder _own;
-    // One field per goal cell shared by two or more queries, kept for later batches; the field of
-    // each query (-1: it searches on its own).
-    private readonly List<GoalField> _fields = new();
+    // The fields, all made on the first large batch (about 450 KB each), so that a batch that
+    // shares more goals than any before it still allocates nothing; the field of each query
+    // (-1: it searches on its own).
+    private GoalField[] _fields = Array.Empty<GoalField>();
     private readonly Dictionary<int, int> _groupOfCell = new();
     private int[] _groupOf = Array.Empty<int>();
     private int[] _groupSize = Array.Empty<int>();
@@ -79,6 +83,11 @@ internal sealed class PathBatch : IDisposable
         _to = to;
         _paths = paths;
         _count = count;
+        if (_fields.Length == 0)
+        {
+            _fields = new GoalField[MaxFields];
+            for (int f = 0; f < MaxFields; f++) _fields[f] = new GoalField();
+        }
         _fieldCount = Group(grid, margin, from, to, count);
         // One item per field (built, then every query of it routed on the same thread while the
         // field is in that core's cache), then one per query that searches on its own.
@@ -125,10 +134,18 @@ internal sealed class PathBatch : IDisposable
             _box[b + 1] = Math.Min(_box[b + 1], sx); _box[b + 2] = Math.Max(_box[b + 2], sx);
             _box[b + 3] = Math.Min(_box[b + 3], sz); _box[b + 4] = Math.Max(_box[b + 4], sz);
         }
-        // Fields for the shared cells, in the order their first queries came.
+        // Fields for the shared cells, in the order their first queries came. Each box is the union
+        // of its queries' search windows (start and goal grown by the margin).
+        int grow = (int)MathF.Ceiling(MathF.Max(0f, margin) / grid.CellSize);
         int fields = 0;
         for (int g = 0; g < groups; g++)
-            _fieldOfGroup[g] = _groupSize[g] >= 2 && fields < MaxFields ? fields++ : -1;
+        {
+            int b = 5 * g;
+            _box[b + 1] = Math.Max(0, _box[b + 1] - grow); _box[b + 2] = Math.Min(grid.Width - 1, _box[b + 2] + grow);
+            _box[b + 3] = Math.Max(0, _box[b + 3] - grow); _box[b + 4] = Math.Min(grid.Depth - 1, _box[b + 4] + grow);
+            long cells = (long)(_box[b + 2] - _box[b + 1] + 1) * (_box[b + 4] - _box[b + 3] + 1);
+            _fieldOfGroup[g] = _groupSize[g] >= FieldFrom && cells <= GoalField.MaxCells && fields < MaxFields ? fields++ : -1;
+        }
         Grow(ref _queries, count);
         if (fields == 0)
         {
@@ -136,17 +153,12 @@ internal sealed class PathBatch : IDisposable
             _alone = count;
             return 0;
         }
-        while (_fields.Count < fields) _fields.Add(new GoalField());
-        // Each box is the union of its queries' search windows (start and goal grown by the margin).
-        int grow = (int)MathF.Ceiling(MathF.Max(0f, margin) / grid.CellSize);
         for (int g = 0; g < groups; g++)
         {
             int f = _fieldOfGroup[g];
             if (f < 0) continue;
             int b = 5 * g;
-            _fields[f].Prepare(_box[b],
-                Math.Max(0, _box[b + 1] - grow), Math.Min(grid.Width - 1, _box[b + 2] + grow),
-                Math.Max(0, _box[b + 3] - grow), Math.Min(grid.Depth - 1, _box[b + 4] + grow));
+            _fields[f].Prepare(_box[b], _box[b + 1], _box[b + 2], _box[b + 3], _box[b + 4]);
         }
         Grow(ref _fieldStart, fields + 1);
         Grow(ref _startCells, count);
@@ -197,6 +209,7 @@ internal sealed class PathBatch : IDisposable
     }
 
     private int _items;
+
 
     private void Drain(GridPathfinder finder)
     {
