@@ -90,6 +90,22 @@ public class ArchitectureTests
         Assert.Contains(path, violation);
     }
 
+    [Fact]
+    public void A_global_using_is_a_use_by_every_folder_of_its_project()
+    {
+        var files = new List<SourceFile>
+        {
+            new("Game/App/Usings.cs", "global using Inkguard.Game.Flow;\nnamespace Inkguard.Game.App;\nclass Usings { }"),
+            new("Game/World/Probe.cs", "namespace Inkguard.Game.World;\nclass Probe { Stage? S; }"),
+            new("Game/Flow/Stage.cs", "namespace Inkguard.Game.Flow;\npublic sealed class Stage { }"),
+        };
+
+        var violation = Assert.Single(Violations(files));
+
+        Assert.Contains("src/Game/World uses src/Game/Flow", violation);
+        Assert.Contains("Game/App/Usings.cs", violation);
+    }
+
     [Theory]
     // Names in comments and texts, and members that share a folder's name, are no uses.
     [InlineData("namespace Inkguard.Game.World;\n// Flow.Stage runs after this.\nclass Probe { string T = \"Flow.Stage\"; }")]

@@ -85,6 +85,13 @@ internal static partial class DependencyReader
                 types.TryAdd(n, new HashSet<string>(StringComparer.Ordinal));
             }
 
+        // A global using in any file of a project reaches every file of it, so it is a use by all its folders.
+        var globals = new List<(string Project, string Namespace, string Evidence)>();
+        foreach (var f in files)
+            foreach (Match m in UsingDirective().Matches(code[f.Path]))
+                if (m.Value.TrimStart().StartsWith("global", StringComparison.Ordinal))
+                    globals.Add((f.Path.Split('/')[0], m.Groups[1].Value, $"{m.Value.Trim()} in {f.Path}"));
+
         var uses = new List<FolderUse>();
         foreach (var f in files)
         {
@@ -96,6 +103,10 @@ internal static partial class DependencyReader
                 if (to is null || to == from || !seen.Add(to)) return;
                 uses.Add(new FolderUse(from, to, f.Path, evidence));
             }
+
+            var project = f.Path.Split('/')[0];
+            foreach (var g in globals)
+                if (g.Project == project) Add(FolderOfNamespace(g.Namespace, projects), g.Evidence);
 
             foreach (Match m in UsingDirective().Matches(text))
                 Add(FolderOfNamespace(m.Groups[1].Value, projects), m.Value.Trim());
