@@ -31,8 +31,8 @@ public sealed class SoakSuite : IBenchSuite
 
     public void Run(BenchReport report)
     {
-        int wantedRuns = report.Quick ? 10 : 100;
-        int wantedLoads = report.Quick ? 5 : 50;
+        int wantedRuns = report.Quick ? 24 : 100;
+        int wantedLoads = report.Quick ? 12 : 50;
         var budget = TimeSpan.FromSeconds(report.Quick ? 50 : 1800);
 
         // Subscriptions are counted by R3's own tracker, which must be on before the first one is made.
