@@ -107,11 +107,12 @@ public sealed class DrawSuite : IBenchSuite
                 var p = camera.WorldToScreenPoint(new Vector3(x, 3f, z));
                 return new Vector2(p.X, p.Y);
             }
+            // Each frame's time on the main thread's core (see ThreadClock): the machine's other work is not counted.
             double Frame()
             {
-                long start = Stopwatch.GetTimestamp();
+                double start = ThreadClock.NowMilliseconds();
                 runtime.Frame(Dt);
-                return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                return ThreadClock.NowMilliseconds() - start;
             }
 
             // Warm up: a few strokes at the far end of the plane, left lying there as a level leaves them,
@@ -131,6 +132,7 @@ public sealed class DrawSuite : IBenchSuite
             }
 
             double median = Median(usual);
+            report.Note(ThreadClock.IsThreadTime ? "frame times are the main thread's time on a core" : "frame times are wall times");
             report.Figure("level.median", median, "ms/frame");
             report.Figure("level.p99", Percentile(usual, 0.99), "ms/frame");
             report.Figure("stroke60.lay.median", Median(lay), "ms/frame");
@@ -143,12 +145,14 @@ public sealed class DrawSuite : IBenchSuite
             // Taken per stroke (its worst such frame), then the median over the strokes, so that one stall of the
             // machine does not decide it.
             report.Figure("stroke60.worst_extra", Median(_worstPerStroke) - median, "ms");
+            report.Figure("stroke60.lay.alloc", _layBytes.Average() / (Elements + 1), "B/element");
             report.Figure("strokes", strokes, "strokes");
 
             void Stroke(float z0, Action<int, double>? record)
             {
                 // A zig-zag across the road, 0.75 a frame: faster than the spacing, so one element every frame.
                 double worst = 0;
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i <= Elements; i++)
                 {
                     var (x, z) = ZigZag(i * 0.75f, z0);
@@ -157,6 +161,7 @@ public sealed class DrawSuite : IBenchSuite
                     record?.Invoke(0, ms);
                     worst = Math.Max(worst, ms);
                 }
+                if (record is not null) _layBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
                 input.SetPointer(input.PointerPosition, false);
                 double dropped = Frame();
                 record?.Invoke(1, dropped);
@@ -192,6 +197,7 @@ public sealed class DrawSuite : IBenchSuite
     }
 
     private readonly List<double> _worstPerStroke = new();
+    private readonly List<long> _layBytes = new();
 
     private static Camera BuildLevel(Scene scene, ContentLibrary library, out DrawPlaneView plane)
     {

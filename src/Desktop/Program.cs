@@ -129,6 +129,8 @@ var host = new HostOptions
     Frames = options.Frames, Screenshot = options.Screenshot, DebugDraw = options.DebugDraw, Quit = quit.Token,
     Input = session.Input, Observers = session.Observers,
     Width = session.WindowSize.Width, Height = session.WindowSize.Height,
+    // A scripted run (a frame count, a replay) opens at its own size each time; a played one where the last one closed.
+    RememberWindow = options.Frames is null && options.Replay is null,
 };
 bool drawn = true;
 try

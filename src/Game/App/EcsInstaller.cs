@@ -59,7 +59,7 @@ public sealed class EcsInstaller : SceneInstaller
     /// LevelCompleteObserverSystem, InitPlayerSystem, TestGameSystem, StickInputSystem, InitGateSystem,
     /// InitRoadResourcesSystem, ChoiceReactSystem, InitObstacleSystem, InitFinishSystem, TimeLockSystem,
     /// EnemySpawnSystem, SpawnersActivationSystem, InitEnemySystem, EnemyNavigationSystem, DrawObjectsSystem,
-    /// LevelCleanupSystem, InitExplosionBarrelSystem, InitSawSystem, InitDrawnObstacleView, TimerPathUpdateSystem.
+    /// LevelCleanupSystem, CharacterBreakThroughSystem, InitExplosionBarrelSystem, InitSawSystem, InitDrawnObstacleView, TimerPathUpdateSystem.
     /// </summary>
     public static void BindSystems(DiContainer container)
     {
@@ -84,6 +84,7 @@ public sealed class EcsInstaller : SceneInstaller
         Bind<EnemyNavigationSystem>(container);
         Bind<DrawObjectsSystem>(container);
         Bind<LevelCleanupSystem>(container);
+        Bind<CharacterBreakThroughSystem>(container);
         Bind<InitExplosionBarrelSystem>(container);
         Bind<InitSawSystem>(container);
         Bind<InitDrawnObstacleView>(container);

@@ -81,23 +81,23 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     [Fact]
-    public void Five_wins_in_a_row_from_a_fresh_record_count_five_levels_and_go_round_the_four_maps()
+    public void Five_wins_in_a_row_from_a_fresh_record_count_five_levels_and_open_the_maps_in_order()
     {
         using var boot = new BootFixture(_folder);
 
         for (int win = 0; win < 5; win++)
         {
             Assert.True(boot.FramesUntil(() => boot.Stages?.CurrentStage == EGameStage.GameStart, 900));
-            Assert.Equal($"Level_{win % 4}", boot.Runtime.Scenes.ActiveSceneName);
+            Assert.Equal($"Level_{win}", boot.Runtime.Scenes.ActiveSceneName);
             PlayToFinish(boot);
             TapAt(boot, EGameStage.LevelCompleted);
             Assert.Equal(EGameStage.LoadNextLevel, boot.Stages!.CurrentStage);
         }
         Assert.True(boot.FramesUntil(() => boot.Stages?.CurrentStage == EGameStage.GameStart, 900));
 
-        Assert.Equal("Level_1", boot.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal("Level_5", boot.Runtime.Scenes.ActiveSceneName);
         var saved = File.ReadAllText(Path.Combine(_folder, CommonGameDataInstaller.SaveFileName));
-        Assert.Contains("\"CurrentLevelIndex\":5,\"CurrentMapIndex\":1,", saved);
+        Assert.Contains("\"CurrentLevelIndex\":5,\"CurrentMapIndex\":5,", saved);
         Assert.Equal(["Level 0", "Level 1", "Level 2", "Level 3", "Level 4"], Progressions().Select(l => l.Split("\"name\":\"")[1].Split('"')[0]));
         Assert.Empty(boot.Errors);
     }

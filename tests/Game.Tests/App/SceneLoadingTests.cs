@@ -103,13 +103,13 @@ public sealed class SceneLoadingTests
         var folder = BootFixture.NewDataFolder();
         try
         {
-            using var boot = new BootFixture(folder, "Level_5",
-                rt => rt.Scenes.AddSource(new CodeSceneSource().Add("Level_5", scene => scene.CreateObject("Road"))));
+            using var boot = new BootFixture(folder, "Level_40",
+                rt => rt.Scenes.AddSource(new CodeSceneSource().Add("Level_40", scene => scene.CreateObject("Road"))));
             boot.Frames(300);
 
             Assert.Equal([RunContextProcess.MissingContextError + "[GAME CONTEXT]"], boot.Errors);
             Assert.Equal("[RunContextProcess] Cannot find context with name: [GAME CONTEXT]", boot.Errors[0]);
-            Assert.Equal("Level_5", boot.Runtime.Scenes.ActiveSceneName);
+            Assert.Equal("Level_40", boot.Runtime.Scenes.ActiveSceneName);
             Assert.IsType<BlackScreenWindow>(Assert.Single(boot.Windows(EWindowLayer.Project).Stack));
             var cover = boot.Runtime.FindObjectOfType<BlackScreenView>()!;
             Assert.Equal(1f, cover.Image!.Alpha);
@@ -121,7 +121,7 @@ public sealed class SceneLoadingTests
     }
 
     [Theory]
-    [InlineData(7, "Level_0")]
+    [InlineData(40, "Level_0")]
     [InlineData(3, "Level_3")]
     public void The_saved_map_is_loaded_when_its_scene_is_in_the_build_and_map_0_otherwise(int storedMap, string loaded)
     {

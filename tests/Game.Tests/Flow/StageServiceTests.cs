@@ -43,7 +43,7 @@ public class StageServiceTests : IDisposable
             "PlayerMoveSystem", "DestroySystem", "LevelCompleteObserverSystem", "InitPlayerSystem", "TestGameSystem", "StickInputSystem",
             "InitGateSystem", "InitRoadResourcesSystem", "ChoiceReactSystem", "InitObstacleSystem", "InitFinishSystem",
             "TimeLockSystem", "EnemySpawnSystem", "SpawnersActivationSystem", "InitEnemySystem", "EnemyNavigationSystem",
-            "DrawObjectsSystem", "LevelCleanupSystem", "InitExplosionBarrelSystem", "InitSawSystem", "InitDrawnObstacleView",
+            "DrawObjectsSystem", "LevelCleanupSystem", "CharacterBreakThroughSystem", "InitExplosionBarrelSystem", "InitSawSystem", "InitDrawnObstacleView",
             "TimerPathUpdateSystem",
             "EcsOneFrameRemoval<PointerUpComponent>", "EcsOneFrameRemoval<PointerDragComponent>",
             "EcsOneFrameRemoval<PointerDownComponent>", "EcsOneFrameRemoval<StickInputComponent>"], bootstrap.Systems.Select(SystemName));
