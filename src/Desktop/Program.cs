@@ -63,7 +63,7 @@ ReactiveExtensions.SendUnhandledErrorsTo(runtime.Log);
 // The seed and the data folder (save file, preferences) are chosen before anything draws or reads.
 session.Begin(runtime);
 // Key P wipes the progress record: the developer keys act only when asked for.
-runtime.Module<Inkguard.Game.World.DeveloperKeys>().Enabled = options.Developer;
+runtime.Module<Inkguard.Game.World.DeveloperKeys>().Enabled = session.Developer;
 try
 {
     _ = ContentPaths.FindRoot(); // scenes, templates and the UI font are read from it
@@ -129,6 +129,8 @@ var host = new HostOptions
     Frames = options.Frames, Screenshot = options.Screenshot, DebugDraw = options.DebugDraw, Quit = quit.Token,
     Input = session.Input, Observers = session.Observers,
     Width = session.WindowSize.Width, Height = session.WindowSize.Height,
+    // A scripted run (a frame count, a replay) opens at its own size each time; a played one where the last one closed.
+    RememberWindow = options.Frames is null && options.Replay is null,
 };
 bool drawn = true;
 try

@@ -11,7 +11,7 @@ public static class HeadlessHost
         runtime.Screen.Width = options.Width;
         runtime.Screen.Height = options.Height;
         int frames = options.Frames ?? int.MaxValue;
-        for (int i = 0; i < frames && !options.Quit.IsCancellationRequested; i++)
+        for (int i = 0; i < frames && !options.Quit.IsCancellationRequested && !runtime.QuitRequested; i++)
         {
             float dt = options.FixedDeltaTime;
             if (options.Input is { } input && !input.Feed(runtime, ref dt)) break;

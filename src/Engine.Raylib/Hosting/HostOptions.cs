@@ -23,6 +23,11 @@ public sealed record HostOptions
     public float FixedDeltaTime { get; init; } = 1f / 60f;
     /// <summary>Input in place of the mouse and keyboard (a replay, the autoplay player); the run ends when it has no more.</summary>
     public IInputFeed? Input { get; init; }
+    /// <summary>
+    /// Open the window where and as large as it was when the last run closed (kept in the preferences),
+    /// and remember it again at the end. Off for runs that must look the same each time (a replay).
+    /// </summary>
+    public bool RememberWindow { get; init; }
     /// <summary>Told of every frame, before and after it runs (a recorder, a replay's checks), in this order.</summary>
     public IReadOnlyList<IFrameObserver> Observers { get; init; } = [];
 }

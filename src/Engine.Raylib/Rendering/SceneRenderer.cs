@@ -46,11 +46,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var t = camera.Transform;
         _cameraPosition = t.Position;
         var (eye, target, up) = Mirror.Camera(t.Position, t.Rotation);
-        LastCamera = new Camera3D(eye, target, up, camera.FieldOfView, CameraProjection.Perspective);
+        float aspect = height > 0 ? (float)width / height : 1f;
+        float fov = camera.VerticalFieldOfView(aspect);
+        LastCamera = new Camera3D(eye, target, up, fov, CameraProjection.Perspective);
         Rl.BeginMode3D(LastCamera);
         // Our own projection, for the camera's clip planes.
-        float aspect = height > 0 ? (float)width / height : 1f;
-        Rlgl.SetMatrixProjection(Mirror.ToRaylib(Mirror.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip)));
+        Rlgl.SetMatrixProjection(Mirror.ToRaylib(Mirror.Perspective(fov, aspect, camera.NearClip, camera.FarClip)));
         return true;
     }
 

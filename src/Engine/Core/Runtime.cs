@@ -43,6 +43,11 @@ public sealed class Runtime : IDisposable
     public RandomSource Random { get; } = new();
     public Screen Screen { get; } = new();
     public SceneManager Scenes { get; }
+
+    /// <summary>The game asked to end: the host stops after this frame, as when its window is closed.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Raised when a transform moves among its siblings (UI draw order follows sibling order).</summary>

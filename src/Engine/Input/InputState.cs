@@ -39,6 +39,16 @@ public sealed class InputState
     /// <summary>Scroll wheel movement this frame.</summary>
     public float Scroll { get; private set; }
     private float _rawScroll;
+    private bool _rawFocusLost;
+
+    /// <summary>
+    /// The window lost the focus just before this frame (the player went to another program). Set by
+    /// the host, and kept in recordings like the keys, so a replay sees the same frame lose it.
+    /// </summary>
+    public bool FocusLost { get; private set; }
+
+    /// <summary>Set by the host when its window loses the focus; <see cref="FocusLost"/> is true for the next frame.</summary>
+    public void LoseFocus() => _rawFocusLost = true;
 
     /// <summary>Button 0 (the finger, the left mouse button) is held.</summary>
     public bool GetPointer(int button = 0) => button == 0 && _pointerDown;
@@ -119,6 +129,7 @@ public sealed class InputState
         Array.Clear(_rawKeyReleased);
         _rawPointerDown = _rawPressed = _rawReleased = false;
         _pointerSuppressed = _cancelPending = false;
+        _rawFocusLost = false;
     }
 
     /// <summary>The raw state waiting for the next frame, edges included (what a recording keeps).</summary>
@@ -129,6 +140,7 @@ public sealed class InputState
         into.PointerReleasedEdge = _rawReleased;
         into.PointerPosition = _rawPointer;
         into.Scroll = _rawScroll;
+        into.FocusLostEdge = _rawFocusLost;
         for (int k = 0; k < KeyCount; k++)
             into.Keys[k] = (byte)((_rawKeys[k] ? RawInput.KeyDown : 0)
                 | (_rawKeyPressed[k] ? RawInput.KeyPressedEdge : 0) | (_rawKeyReleased[k] ? RawInput.KeyReleasedEdge : 0));
@@ -142,6 +154,7 @@ public sealed class InputState
         _rawReleased = from.PointerReleasedEdge;
         _rawPointer = from.PointerPosition;
         _rawScroll = from.Scroll;
+        _rawFocusLost = from.FocusLostEdge;
         for (int k = 0; k < KeyCount; k++)
         {
             byte bits = from.Keys[k];
@@ -177,6 +190,8 @@ public sealed class InputState
         PointerPosition = _rawPointer;
         Scroll = _rawScroll;
         _rawScroll = 0;
+        FocusLost = _rawFocusLost;
+        _rawFocusLost = false;
 
         _touchCount = 0;
         if (_pointerDown || _pointerBefore)

@@ -17,6 +17,8 @@ public sealed class RawInput
     public bool PointerReleasedEdge;
     public Vector2 PointerPosition;
     public float Scroll;
+    /// <summary>The window lost the focus since the last frame.</summary>
+    public bool FocusLostEdge;
     /// <summary>Per key: <see cref="KeyDown"/>, <see cref="KeyPressedEdge"/>, <see cref="KeyReleasedEdge"/>.</summary>
     public readonly byte[] Keys = new byte[InputState.KeyCount];
 
@@ -27,6 +29,7 @@ public sealed class RawInput
         PointerReleasedEdge = other.PointerReleasedEdge;
         PointerPosition = other.PointerPosition;
         Scroll = other.Scroll;
+        FocusLostEdge = other.FocusLostEdge;
         other.Keys.CopyTo(Keys, 0);
     }
 
@@ -35,6 +38,7 @@ public sealed class RawInput
     {
         PointerDown = PointerPressedEdge = PointerReleasedEdge = false;
         Scroll = 0;
+        FocusLostEdge = false;
         Array.Clear(Keys);
     }
 }

@@ -8,13 +8,13 @@ public static class CameraRays
 {
     /// <summary>
     /// The ray from the camera through a screen point in pixels (origin bottom-left, y up), with the
-    /// camera's vertical field of view and the screen's aspect, as the host draws the picture.
+    /// camera's field of view at the screen's aspect, as the host draws the picture.
     /// </summary>
     public static Ray ScreenPointToRay(this Camera camera, Vector2 screenPoint)
     {
         var screen = camera.Runtime.Screen;
         float width = Math.Max(1, screen.Width), height = Math.Max(1, screen.Height);
-        float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float tanHalf = MathF.Tan(camera.VerticalFieldOfView(width / height) * MathF.PI / 360f);
         float x = (2f * screenPoint.X / width - 1f) * tanHalf * (width / height);
         float y = (2f * screenPoint.Y / height - 1f) * tanHalf;
         var t = camera.Transform;
@@ -29,7 +29,7 @@ public static class CameraRays
     {
         var screen = camera.Runtime.Screen;
         float width = Math.Max(1, screen.Width), height = Math.Max(1, screen.Height);
-        float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float tanHalf = MathF.Tan(camera.VerticalFieldOfView(width / height) * MathF.PI / 360f);
         var t = camera.Transform;
         var local = Vector3.Transform(worldPoint - t.Position, Quaternion.Inverse(t.Rotation));
         if (MathF.Abs(local.Z) < 1e-6f) return new Vector3(float.NaN, float.NaN, local.Z);

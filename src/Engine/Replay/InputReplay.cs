@@ -48,6 +48,7 @@ public sealed class InputReplay : IInputFeed, IFrameObserver, IDisposable
         _raw.PointerReleasedEdge = frame.PointerReleasedEdge;
         _raw.PointerPosition = frame.PointerPosition;
         _raw.Scroll = frame.Scroll;
+        _raw.FocusLostEdge = frame.FocusLost;
         for (int i = 0; i < frame.KeyCount; i++)
         {
             var (key, bits) = _recording.KeyChanges[frame.KeyStart + i];

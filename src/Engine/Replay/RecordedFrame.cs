@@ -9,4 +9,4 @@ namespace Inkguard.Engine.Replay;
 /// </summary>
 public readonly record struct RecordedFrame(
     bool PointerDown, bool PointerPressedEdge, bool PointerReleasedEdge, Vector2 PointerPosition,
-    float DeltaSeconds, int ScreenWidth, int ScreenHeight, float Scroll, int KeyStart, int KeyCount);
+    float DeltaSeconds, int ScreenWidth, int ScreenHeight, float Scroll, int KeyStart, int KeyCount, bool FocusLost = false);

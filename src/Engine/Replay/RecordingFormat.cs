@@ -12,7 +12,7 @@ namespace Inkguard.Engine.Replay;
 /// records    until the end record:
 ///   frame       a byte below 0x80 of FrameBits, then what they announce, in this order:
 ///               position (f32 x, f32 y), keys (u8 n, n × (u8 key, u8 RawInput bits)),
-///               step (f32 seconds), extra (a byte of ExtraBits: screen (u16 w, u16 h), scroll (f32))
+///               step (f32 seconds), extra (a byte of ExtraBits: screen (u16 w, u16 h), scroll (f32), focus lost (none))
 ///   checkpoint  0x80, u8 kind, string label, u64 hash        reached during or after the last frame
 ///   end         0x81, varint frames, u64 final hash, u32 CRC-32 of every byte before the CRC
 /// </code>
@@ -48,5 +48,7 @@ internal static class RecordingFormat
     {
         Screen = 1,
         Scroll = 2,
+        /// <summary>The window lost the focus before this frame (no data).</summary>
+        FocusLost = 4,
     }
 }

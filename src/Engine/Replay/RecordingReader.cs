@@ -151,22 +151,24 @@ public static class RecordingReader
                 }
                 int width = last.ScreenWidth, height = last.ScreenHeight;
                 float scroll = 0;
+                bool focusLost = false;
                 if ((bits & FrameBits.Extra) != 0)
                 {
                     var extra = (ExtraBits)Take(1)[0];
-                    if ((extra & ~(ExtraBits.Screen | ExtraBits.Scroll)) != 0) throw new DamagedException("unknown frame extras");
+                    if ((extra & ~(ExtraBits.Screen | ExtraBits.Scroll | ExtraBits.FocusLost)) != 0) throw new DamagedException("unknown frame extras");
                     if ((extra & ExtraBits.Screen) != 0)
                     {
                         width = BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
                         height = BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
                     }
                     if ((extra & ExtraBits.Scroll) != 0) scroll = Single();
+                    focusLost = (extra & ExtraBits.FocusLost) != 0;
                 }
                 if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(scroll))
                     throw new DamagedException("a pointer position that is not a number");
                 last = new RecordedFrame(
                     (bits & FrameBits.PointerDown) != 0, (bits & FrameBits.PointerPressedEdge) != 0,
-                    (bits & FrameBits.PointerReleasedEdge) != 0, position, step, width, height, scroll, keyStart, keyCount);
+                    (bits & FrameBits.PointerReleasedEdge) != 0, position, step, width, height, scroll, keyStart, keyCount, focusLost);
                 frames.Add(last);
                 FramesRead++;
             }

@@ -66,6 +66,7 @@ public sealed class RecordingWriter : IDisposable
         var extra = (ExtraBits)0;
         if (screenWidth != _lastWidth || screenHeight != _lastHeight) extra |= ExtraBits.Screen;
         if (raw.Scroll != 0) extra |= ExtraBits.Scroll;
+        if (raw.FocusLostEdge) extra |= ExtraBits.FocusLost;
         if (extra != 0) bits |= FrameBits.Extra;
 
         Byte((byte)bits);

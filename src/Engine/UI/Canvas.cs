@@ -15,10 +15,26 @@ public sealed class Canvas : Component
     public Camera? WorldCamera;
     /// <summary>With a value above 0, canvas units scale so that the screen is this many units tall; otherwise one unit is one pixel.</summary>
     public float ReferenceHeight;
+    /// <summary>
+    /// The width that goes with <see cref="ReferenceHeight"/> (0: the height's 16:9 width; below 0:
+    /// none). A screen narrower than the reference shape scales by its width instead, so the
+    /// reference area always fits whole: a portrait window shows all of a layout made for a wide one,
+    /// smaller, rather than cutting off its sides.
+    /// </summary>
+    public float ReferenceWidth;
 
     internal long RegistrationOrder;
 
-    public float ScaleFactor => ReferenceHeight > 0 ? Runtime.Screen.Height / ReferenceHeight : 1f;
+    public float ScaleFactor => ScaleFor(Runtime.Screen.Width, Runtime.Screen.Height);
+
+    /// <summary>Pixels per canvas unit on a screen of this size.</summary>
+    public float ScaleFor(float width, float height)
+    {
+        if (!(ReferenceHeight > 0)) return 1f;
+        float scale = height / ReferenceHeight;
+        float referenceWidth = ReferenceWidth == 0 ? ReferenceHeight * 16f / 9f : ReferenceWidth;
+        return referenceWidth > 0 ? MathF.Min(scale, width / referenceWidth) : scale;
+    }
 
     public UiRect ScreenRect => new(0, 0, Runtime.Screen.Width, Runtime.Screen.Height);
 

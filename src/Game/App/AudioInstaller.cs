@@ -3,7 +3,7 @@ using Inkguard.Engine.Scenes;
 
 namespace Inkguard.Game.App;
 
-/// <summary>The sound sources (an object of the whole run) and the sound switches.</summary>
+/// <summary>The sound sources (an object of the whole run), the sound switches, the volume and the game's sounds.</summary>
 public sealed class AudioInstaller : SceneInstaller
 {
     public Template? BrioAudioSourcesTemplate;
@@ -16,5 +16,10 @@ public sealed class AudioInstaller : SceneInstaller
             ?? throw new InvalidOperationException($"The template \"{template.Name}\" has no {nameof(BrioAudioSources)}.");
         container.Bind<IBrioAudioSources>().FromInstance(sources).WhenInjectedInto<BrioAudio>();
         container.BindInterfacesAndSelfTo<BrioAudio>().AsSingle().NonLazy();
+        // The sounds themselves, and the volume they play at.
+        container.Bind<IBrioAudioSources>().FromInstance(sources).WhenInjectedInto<SoundVolume>();
+        container.Bind<IBrioAudioSources>().FromInstance(sources).WhenInjectedInto<SoundFxPlayer>();
+        container.BindInterfacesAndSelfTo<SoundVolume>().AsSingle().NonLazy();
+        container.BindInterfacesAndSelfTo<SoundFxPlayer>().AsSingle().NonLazy();
     }
 }

@@ -24,6 +24,13 @@ public sealed class GameUiPrefabInstaller : SceneInstaller
     /// <summary>The template the level HUD comes from when the level names none.</summary>
     public const string DefaultLevelHudView = "LevelHudView";
 
+    /// <summary>The pause menu and the settings; without them set, the templates "PauseMenuView" and "SettingsView".</summary>
+    public Template? PauseMenuView;
+    public Template? SettingsView;
+
+    public const string DefaultPauseMenuView = "PauseMenuView";
+    public const string DefaultSettingsView = "SettingsView";
+
     public override void InstallBindings(DiContainer container)
     {
         var canvasCopy = container.Runtime.Module<ContentLibrary>().Instantiate(Required(GameUICanvas, nameof(GameUICanvas)));
@@ -34,6 +41,9 @@ public sealed class GameUiPrefabInstaller : SceneInstaller
         container.BindUiView<TouchpadViewController, TouchpadView>(Required(TouchpadView, nameof(TouchpadView)), canvas.Transform);
         var hud = LevelHudView ?? container.Runtime.Module<ContentLibrary>().GetTemplate(DefaultLevelHudView);
         container.BindUiView<LevelHudViewController, LevelHudView>(hud, canvas.Transform);
+        var content = container.Runtime.Module<ContentLibrary>();
+        container.BindUiView<PauseMenuViewController, PauseMenuView>(PauseMenuView ?? content.GetTemplate(DefaultPauseMenuView), canvas.Transform);
+        container.BindUiView<SettingsViewController, SettingsView>(SettingsView ?? content.GetTemplate(DefaultSettingsView), canvas.Transform);
         container.BindUiView<StickInputViewController, StickInputView>(Required(StickInput, nameof(StickInput)), null, nonLazy: true);
     }
 

@@ -187,6 +187,7 @@ public sealed class DrawObjectsSystem : IEcsUpdateSystem
             {
                 t.Position = stroke.CurrentPosition;
             }
+            _runtime.Module<GameCues>().Raise(EGameCue.ElementLaid, t.Position);
         }
 
         stroke.Lenght += stroke.DragDelta.Length();

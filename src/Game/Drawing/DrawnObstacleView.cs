@@ -11,6 +11,9 @@ public sealed class DrawnObstacleView : LinkableView, IReinitializable
     /// <summary>The elements in the order they were laid.</summary>
     public readonly List<DrawnObstacleElementView> Elements = new();
 
+    /// <summary>It has come down on the ground (or anything but an enemy) once since it was dropped.</summary>
+    public bool Landed;
+
     /// <summary>Obstacles are removed on restart rather than reset.</summary>
     public void Reinitialize()
     {

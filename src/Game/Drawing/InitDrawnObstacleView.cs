@@ -9,7 +9,8 @@ namespace Inkguard.Game.Drawing;
 /// <summary>
 /// Crushing: a drawn obstacle that comes down on top of a living enemy kills it. Only the first contact
 /// of a collision counts, and only from above (its normal, pointing from the enemy toward the obstacle,
-/// has Y of at least 0.75); side contacts are the enemies' own business.
+/// has Y of at least 0.75); side contacts are the enemies' own business. The first time a dropped
+/// obstacle comes down on anything else, it lands (a thud).
 /// </summary>
 public sealed class InitDrawnObstacleView : InitMonoEntitySystem<DrawnObstacleView>
 {
@@ -21,12 +22,22 @@ public sealed class InitDrawnObstacleView : InitMonoEntitySystem<DrawnObstacleVi
 
     protected override void Init(EcsEntity viewEntity, DrawnObstacleView view) =>
         view.OnCollisionEnterAsObservable()
-            .Subscribe(this, static (collision, self) => self.OnCollisionEnter(collision))
+            .Subscribe((System: this, View: view), static (collision, s) => s.System.OnCollisionEnter(s.View, collision))
             .AddTo(view);
 
-    private void OnCollisionEnter(Collision collision)
+    private void OnCollisionEnter(DrawnObstacleView view, Collision collision)
     {
         if (collision.ContactCount == 0 || collision.GetContact(0).Normal.Y < FromAboveNormalY) return;
-        if (_livingEnemies.TryGetLinkOf(collision.GameObject, out var enemy)) EnemyDeath.Kill(_world, enemy);
+        var cues = view.Runtime.Module<GameCues>();
+        if (_livingEnemies.TryGetLinkOf(collision.GameObject, out var enemy))
+        {
+            EnemyDeath.Kill(_world, enemy);
+            cues.Raise(EGameCue.EnemyCrushed, collision.GameObject.Transform.Position);
+        }
+        else if (!view.Landed)
+        {
+            view.Landed = true;
+            cues.Raise(EGameCue.ObstacleLanded, collision.GetContact(0).Point);
+        }
     }
 }

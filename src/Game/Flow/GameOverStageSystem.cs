@@ -34,6 +34,7 @@ public sealed class GameOverStageSystem : GameStageSystem
         if (!_cameraGroup.IsEmpty) _cameraGroup.Get1(0).View.SetState(EGameStage.GameOver);
         if (!_gameData.IsEmpty) _vibrationService.Vibrate(_gameData.Get1(0).ValueGameData, LossVibrationMilliseconds);
         if (!_gameContext.RuntimeData.IsEmpty) _gameContext.RuntimeData.Get1(0).OrvellaCurrentLevel.ProgressionFailed();
+        _gameContext.SceneData.Runtime.Module<GameCues>().Raise(EGameCue.LevelLost);
     }
 
     public override void OnEnter() => _signalBus.OpenWindow<RunnerMainMenuWindow>(EWindowLayer.Local);

@@ -45,6 +45,7 @@ public sealed class LevelCompletedStageSystem : GameStageSystem
         foreach (var i in _finishes) _finishes.Get1(i).View.OnWin();
         foreach (var i in _players) _players.Get1(i).View.OnDance();
         foreach (var i in _livingEnemies) EnemyDeath.Kill(World, _livingEnemies.GetEntity(i));
+        _gameContext.SceneData.Runtime.Module<GameCues>().Raise(EGameCue.LevelWon);
     }
 
     public override void OnEnter() => _signalBus.OpenWindow<RunnerMainMenuWindow>(EWindowLayer.Local);

@@ -6,4 +6,6 @@ public enum PlayerPrefsKeys
     MusicOn = 0,
     SoundFxOn = 1,
     VibrationOn = 2,
+    /// <summary>The sound effects' volume, a whole percent from 0 to 100.</summary>
+    SoundVolume = 3,
 }

@@ -8,6 +8,7 @@ public static class PlayerPrefsKeysExtension
         PlayerPrefsKeys.MusicOn => "musicon",
         PlayerPrefsKeys.SoundFxOn => "soundfxon",
         PlayerPrefsKeys.VibrationOn => "vibrationon",
+        PlayerPrefsKeys.SoundVolume => "soundvolume",
         _ => key.ToString().ToLowerInvariant(),
     };
 }

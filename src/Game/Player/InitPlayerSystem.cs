@@ -36,6 +36,7 @@ public sealed class InitPlayerSystem : InitMonoEntitySystem<PlayerView>
         if (!_livingEnemies.TryGetLinkOf(other.GameObject, out var enemy)) return;
         int hp = --world.Get<PlayerComponent>(player).HP;
         EnemyDeath.Catch(world, enemy);
+        view.Runtime.Module<GameCues>().Raise(EGameCue.Caught, view.Transform.Position);
         if (hp < 1)
         {
             view.OnDeath();

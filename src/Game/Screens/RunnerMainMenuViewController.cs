@@ -68,6 +68,8 @@ public sealed class RunnerMainMenuViewController : UiController<RunnerMainMenuVi
             EGameStage.LevelCompleted => EGameStage.LoadNextLevel,
             _ => EGameStage.Empty,
         };
-        if (next != EGameStage.Empty) _gameContext.GameStage.ChangeStage(next, 0);
+        if (next == EGameStage.Empty) return;
+        View.Runtime.Module<GameCues>().Raise(EGameCue.MenuClick);
+        _gameContext.GameStage.ChangeStage(next, 0);
     }
 }

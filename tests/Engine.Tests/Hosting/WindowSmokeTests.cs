@@ -44,6 +44,9 @@ public class WindowSmokeTests
 
             Assert.True(exitCode == 1, $"the game exited with {exitCode}:\n{output}");
             Assert.Contains($"[error] Could not write the screenshot \"{taken}\"", output);
+            // The window library's own complaint comes through the game's log, with its prefix, filled in.
+            Assert.Contains($"[warning] raylib: FILEIO: [{taken}] Failed to open file", output);
+            Assert.DoesNotContain("WARNING: ", output);
         }
         finally
         {

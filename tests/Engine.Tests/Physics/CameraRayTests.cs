@@ -29,6 +29,28 @@ public class CameraRayTests
         Assert.Equal(10f, hit.Point.Z, 3);
     }
 
+    // A portrait screen keeps the width the view has at 16:9 and sees more above and below.
+    [Theory]
+    [InlineData(720, 1280, 720f, 640f, 17.7778f, 0f)]
+    [InlineData(720, 1280, 360f, 1280f, 0f, 31.6049f)]
+    [InlineData(1280, 1280, 1280f, 640f, 17.7778f, 0f)]
+    [InlineData(2560, 720, 2560f, 360f, 35.5556f, 0f)] // wider than 16:9: the height holds
+    public void A_narrow_screen_sees_the_same_width_as_a_wide_one(int width, int height, float px, float py, float x, float y)
+    {
+        using var f = new PhysicsFixture();
+        f.Runtime.Screen.Width = width;
+        f.Runtime.Screen.Height = height;
+        var camera = f.Runtime.CreateObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        camera.FieldOfView = 90;
+        var ray = camera.ScreenPointToRay(new Vector2(px, py));
+        var at = ray.Origin + ray.Direction / ray.Direction.Z * 10f;
+        Assert.Equal(x, at.X, 2);
+        Assert.Equal(y, at.Y, 2);
+        var back = camera.WorldToScreenPoint(at);
+        Assert.Equal(px, back.X, 1);
+        Assert.Equal(py, back.Y, 1);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(30f, 20f, 0f)]

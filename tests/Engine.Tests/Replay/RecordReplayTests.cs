@@ -74,6 +74,7 @@ public class RecordReplayTests
         Assert.True(replay.Completed);
         Assert.Equal(4, replay.Matched);
         Assert.Equal(reads, world.Reads);
+        Assert.Single(world.Reads, r => r.EndsWith(" focus lost", StringComparison.Ordinal)); // the lost focus came back in its frame
         Assert.Contains(log.Lines, l => l.Message.StartsWith("replay: Level_0 won at frame 150, world hash ", StringComparison.Ordinal));
         Assert.Contains(log.Lines, l => l.Message.StartsWith("replay: all 200 frames played; 4 checkpoints and the final world hash", StringComparison.Ordinal));
     }

@@ -47,7 +47,7 @@ internal sealed class ReplayWorld : IDisposable
             if (frame == ExtraDrawAtFrame) Runtime.Random.Next();
             if (CheckpointFrame >= 0)
             {
-                World.Reads.Add($"{input.GetPointerDown()}{input.GetPointerUp()}{input.GetPointer()}{input.GetKeyDown(Key.Space)}{input.GetKeyUp(Key.Space)}{input.PointerPosition}{Runtime.Time.DeltaTime}");
+                World.Reads.Add($"{input.GetPointerDown()}{input.GetPointerUp()}{input.GetPointer()}{input.GetKeyDown(Key.Space)}{input.GetKeyUp(Key.Space)}{input.PointerPosition}{Runtime.Time.DeltaTime}{(input.FocusLost ? " focus lost" : "")}");
                 if (frame == CheckpointFrame) Runtime.Module<RunCheckpoints>().Reach("Level_0 won");
             }
         }
@@ -75,6 +75,7 @@ internal sealed class ReplayWorld : IDisposable
             if (f == 77) input.AddScroll(1.5f);
             if (f >= 100) deltaSeconds = 1f / 30f;
             if (f == 120) runtime.Screen.Width = 900;
+            if (f == 140) input.LoseFocus(); // the player went to another program for a moment
             return true;
         }
     }

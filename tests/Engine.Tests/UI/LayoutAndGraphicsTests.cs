@@ -45,6 +45,24 @@ public class LayoutAndGraphicsTests
         Assert.Equal(new UiRect(x, y, w, h), Draw(ui).Single().Rect);
     }
 
+    // screen → pixels per unit of a canvas made for 1280×720 (no reference width given: 16:9)
+    [Theory]
+    [InlineData(1280, 720, 0, 1f)]
+    [InlineData(640, 360, 0, 0.5f)]
+    [InlineData(720, 1280, 0, 0.5625f)]   // portrait: the width decides, so nothing is cut off at the sides
+    [InlineData(2560, 720, 0, 1f)]        // wider: the height decides
+    [InlineData(720, 1280, -1, 1.7778f)]  // no reference width: the height alone
+    [InlineData(720, 1280, 720, 1f)]
+    public void A_canvas_scales_so_that_its_reference_area_fits_the_screen(int width, int height, float referenceWidth, float scale)
+    {
+        using var ui = new UiFixture();
+        ui.Runtime.Screen.Width = width;
+        ui.Runtime.Screen.Height = height;
+        ui.Canvas.ReferenceHeight = 720;
+        ui.Canvas.ReferenceWidth = referenceWidth;
+        Assert.Equal(scale, ui.Canvas.ScaleFactor, 3);
+    }
+
     [Fact]
     public void Children_lay_out_in_their_parents_rectangle_and_the_canvas_scale_follows_the_screen_height()
     {

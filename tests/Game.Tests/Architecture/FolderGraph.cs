@@ -33,13 +33,14 @@ internal static class FolderGraph
         ["Engine/Animation"] = ["Engine/Core", "Engine/Rendering", "Engine/Scenes", "Engine/Timing"],
         ["Engine/Tweening"] = ["Engine/Core", "Engine/Rendering", "Engine/Timing"],
         ["Engine/UI"] = ["Engine/Core", "Engine/Rendering", "Engine/Timing"],
-        ["Engine/Audio"] = ["Engine/Core"],
+        ["Engine/Audio"] = ["Engine/Core", "Engine/Timing"],
         ["Engine/Replay"] = ["Engine/Core", "Engine/Input", "Engine/Storage"],
 
         // The desktop host: the only code that draws through Raylib.
         ["Engine.Raylib/Input"] = ["Engine/Input", DependencyReader.Raylib],
         ["Engine.Raylib/Rendering"] = ["Engine/Core", "Engine/Logging", "Engine/Rendering", "Engine/UI", DependencyReader.Raylib],
-        ["Engine.Raylib/Hosting"] = ["Engine/Audio", "Engine/Core", "Engine/Rendering", "Engine/Replay", "Engine/Scenes", "Engine/UI", "Engine.Raylib/Input", "Engine.Raylib/Rendering", DependencyReader.Raylib],
+        ["Engine.Raylib/Audio"] = ["Engine/Audio", DependencyReader.Raylib],
+        ["Engine.Raylib/Hosting"] = ["Engine/Audio", "Engine/Core", "Engine/Logging", "Engine/Rendering", "Engine/Replay", "Engine/Scenes", "Engine/Storage", "Engine/UI", "Engine.Raylib/Audio", "Engine.Raylib/Input", "Engine.Raylib/Rendering", DependencyReader.Raylib],
 
         // The game: each folder uses the engine and the folders it points to.
         ["Game/Persistence"] = [WholeEngine],

@@ -78,13 +78,14 @@ public sealed class LevelHudTests : IDisposable
         var plane = boot.Runtime.FindObjectOfType<DrawPlaneView>()!;
         var physics = boot.Runtime.Module<PhysicsWorld>();
 
-        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (960, 720), (1600, 600) })
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (960, 720), (1600, 600), (640, 360), (720, 1280) })
         {
             boot.Runtime.Screen.Width = w;
             boot.Runtime.Screen.Height = h;
             var rect = hud.ScreenRect;
-            // Held in the top-left corner at the same scaled distance from both edges.
-            float scale = h / 720f;
+            // Held in the top-left corner at the same scaled distance from both edges; a window
+            // narrower than 16:9 scales by its width, so that nothing made for a wide one is cut off.
+            float scale = MathF.Min(h / 720f, w / 1280f);
             Assert.Equal(20 * scale, rect.X, 0.5f);
             Assert.Equal(h - 16 * scale, rect.Y + rect.Height, 0.5f);
             Assert.True(rect.X + rect.Width < w * 0.4f, $"{level} at {w}x{h}: the hud reaches {rect.X + rect.Width} px across");

@@ -25,6 +25,7 @@ public sealed class InitExplosionBarrelSystem : InitMonoEntitySystem<ExplosionBa
     {
         if (!((EcsFilter<MonoLinkComponent<EnemyView>>)_living).TryGetLinkOf(other.GameObject, out _)) return;
         barrel.OnExplosion();
+        barrel.Runtime.Module<GameCues>().Raise(EGameCue.BarrelBlast, barrel.Transform.Position);
         var world = _living.World;
         var center = barrel.Transform.Position;
         float radiusSq = barrel.ExplosionRadius * barrel.ExplosionRadius;
