@@ -13,7 +13,7 @@ namespace Inkguard.Game.Drawing;
 /// reaches could then be neither won nor lost. In play the character is always walking to the
 /// finish, so once it has stood still for a moment (against a wall across the road, or boxed in by
 /// chains that landed around it) it breaks the drawn elements within reach, as a walled-in enemy
-/// breaks the one it touches, and walks on.
+/// breaks the one it touches (through the same break-through), and walks on.
 /// </summary>
 public sealed class CharacterBreakThroughSystem : IEcsUpdateSystem
 {
@@ -29,6 +29,7 @@ public sealed class CharacterBreakThroughSystem : IEcsUpdateSystem
     private readonly GameContext _context;
     private readonly EcsFilter<MonoLinkComponent<PlayerView>, PlayerComponent> _character = null!;
     private readonly EcsFilter<MonoLinkComponent<DrawnObstacleView>> _obstacles = null!;
+    private readonly EcsFilter<EnemyComponent, LockedInWallsComponent> _walledIn = null!;
     private float _still;
 
     public CharacterBreakThroughSystem(GameContext context) => _context = context;
@@ -57,7 +58,8 @@ public sealed class CharacterBreakThroughSystem : IEcsUpdateSystem
                 if (collider is null || collider.IsDestroyed || collider.GameObject.IsDestroying) continue;
                 var offset = collider.Transform.Position - at;
                 if (offset.X * offset.X + offset.Z * offset.Z > Reach * Reach) continue;
-                collider.GameObject.Destroy();
+                // As a walled-in enemy breaks one: the walled-in enemies plan again through the gap.
+                DrawnElementBreaker.Break(world, collider.GameObject, _obstacles, _walledIn);
                 Broken++;
                 broke = true;
             }

@@ -25,7 +25,7 @@ public sealed class InitEnemySystem : InitMonoEntitySystem<EnemyView>
     public const float StandingNormalY = 0.75f;
 
     /// <summary>Seconds after a break-through at which every walled-in enemy plans its route again.</summary>
-    public const float BreakThroughReplanDelay = 0.5f;
+    public const float BreakThroughReplanDelay = DrawnElementBreaker.ReplanDelay;
 
     private static readonly float FaceFirstCos = MathF.Cos(FaceFirstAngle * MathF.PI / 180f);
 
@@ -65,32 +65,6 @@ public sealed class InitEnemySystem : InitMonoEntitySystem<EnemyView>
             if (!world.Has<DeathComponent>(entity)) EnemyDeath.Kill(world, entity);
             return;
         }
-        if (normal.Y < StandingNormalY && world.Has<LockedInWallsComponent>(entity)) BreakThrough(world, element);
-    }
-
-    /// <summary>
-    /// The walled-in enemy breaks the element it touches; an obstacle left with no element goes at
-    /// the next destroy step, and every walled-in enemy plans again half a second later.
-    /// </summary>
-    private void BreakThrough(EcsWorld world, GameObject element)
-    {
-        if (element.IsDestroying) return;
-        var parent = element.Transform.Parent;
-        element.Destroy();
-        if (parent is not null && !HasOtherChild(parent, element) &&
-            ((EcsFilter<MonoLinkComponent<DrawnObstacleView>>)_obstacles).TryGetLinkOf(parent.GameObject, out var obstacle))
-            world.GetOrAdd<DelayedDestroyComponent>(obstacle);
-        foreach (var i in _walledIn)
-            world.GetOrAdd<UpdatePathRequestComponent>(_walledIn.GetEntity(i)).Timer = BreakThroughReplanDelay;
-    }
-
-    private static bool HasOtherChild(Transform parent, GameObject except)
-    {
-        for (int i = 0; i < parent.ChildCount; i++)
-        {
-            var child = parent.GetChild(i).GameObject;
-            if (child != except && !child.IsDestroying) return true;
-        }
-        return false;
+        if (normal.Y < StandingNormalY && world.Has<LockedInWallsComponent>(entity)) DrawnElementBreaker.Break(world, element, _obstacles, _walledIn);
     }
 }

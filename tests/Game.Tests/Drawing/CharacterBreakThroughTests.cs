@@ -43,10 +43,17 @@ public sealed class CharacterBreakThroughTests : IDisposable
         Assert.True(wall.Elements.Count >= 15, $"{wall.Elements.Count} elements");
         var system = boot.LevelContext!.Container!.Resolve<CharacterBreakThroughSystem>();
         Assert.Equal(0, system.Broken);
+        // An enemy walled in somewhere: the gap the character opens is news to it, as when an enemy breaks one.
+        var world = boot.LevelContext.Container.Resolve<Inkguard.Ecs.EcsWorld>();
+        var walledIn = world.NewEntity();
+        world.Add<EnemyComponent>(walledIn);
+        world.Add<LockedInWallsComponent>(walledIn);
 
         Assert.True(boot.FramesUntil(() => character.Transform.Position.Z > wallZ + 2, 60 * 12),
             $"the character stayed at z {character.Transform.Position.Z:0.0} behind the wall at {wallZ:0.0}");
         Assert.InRange(system.Broken, 1, wall.Elements.Count / 2);
+        Assert.True(world.Has<UpdatePathRequestComponent>(walledIn), "the walled-in enemy was not asked to plan again");
+        Assert.Equal(DrawnElementBreaker.ReplanDelay, world.Get<UpdatePathRequestComponent>(walledIn).Timer);
         Assert.Equal(EGameStage.Play, boot.Stages.CurrentStage);
         Assert.Empty(boot.Errors);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkguard.Ecs;
 using Inkguard.Engine.Physics;
+using Inkguard.Game.Drawing;
 using Inkguard.Game.Enemies;
 using Inkguard.Game.Enemies.Hazards;
 using Inkguard.Game.Player;
@@ -123,10 +124,33 @@ public sealed class EnemyPlayTests : IDisposable
         Assert.Empty(boot.Errors);
     }
 
-    /// <summary>A drag across the drawing plane from one point to another, a few frames long, then the finger lifts.</summary>
-    private static void Stroke(BootFixture boot, Engine.Rendering.Camera camera, Vector3 from, Vector3 to)
+    [Fact]
+    public void A_stroke_across_the_whole_road_with_no_enemy_left_to_open_it_does_not_stop_the_character_for_good()
     {
-        const int steps = 6;
+        using var boot = new BootFixture(_folder, "Level_0");
+        TapAt(boot, EGameStage.GameStart);
+        Assert.True(boot.FramesUntil(() => boot.Stages!.CurrentStage == EGameStage.Play, 600));
+        var player = boot.Runtime.FindObjectOfType<PlayerView>()!;
+        var camera = boot.Runtime.FindObjectOfType<MainCameraGroup>()!.Camera;
+        // Curb to curb, a few metres ahead: the far spawner stays out of its band while the character
+        // stands behind it, and the near one's enemies die running face-first into it.
+        float wallZ = player.Transform.Position.Z + 7;
+        Stroke(boot, camera, new Vector3(-4.6f, 2.6f, wallZ), new Vector3(4.6f, 2.6f, wallZ), steps: 12);
+        var elements = boot.Runtime.FindObjectsOfType<DrawnObstacleElementView>();
+        Assert.True(elements.Count >= 8, $"the stroke laid only {elements.Count} elements");
+
+        Assert.True(boot.FramesUntil(() => player.Transform.Position.Z > wallZ + 1 || boot.Stages!.CurrentStage != EGameStage.Play, 60 * 20),
+            $"the character stayed behind the wall at z {player.Transform.Position.Z:F2} (route {player.NavMeshAgent.PathStatus})");
+        Assert.True(player.Transform.Position.Z > wallZ + 1, $"the run ended ({boot.Stages!.CurrentStage}) before the character got through");
+        // It opened a way, not the whole wall.
+        int broken = elements.Count(e => e.Collider is null || e.Collider.IsDestroyed);
+        Assert.InRange(broken, 1, elements.Count / 2);
+        Assert.Empty(boot.Errors);
+    }
+
+    /// <summary>A drag across the drawing plane from one point to another, a few frames long, then the finger lifts.</summary>
+    private static void Stroke(BootFixture boot, Engine.Rendering.Camera camera, Vector3 from, Vector3 to, int steps = 6)
+    {
         for (int k = 0; k <= steps; k++)
         {
             var p = camera.WorldToScreenPoint(Vector3.Lerp(from, to, k / (float)steps));

@@ -63,6 +63,37 @@ public sealed class CameraRigTests : IDisposable
         Assert.False(_rt.Tweens().IsTweening(group.Transform));
     }
 
+    [Fact]
+    public void A_group_that_also_follows_the_character_still_glides_back_over_the_whole_return()
+    {
+        // As the levels have it: the follower sits on the group, and the restart has put the character
+        // back where the group's start pose follows it.
+        var world = new EcsWorld();
+        var group = Group();
+        var character = _rt.CreateObject("Character").Transform;
+        character.Position = new Vector3(0, 8, -6);
+        var follower = group.GameObject.AddComponent<TransformFollow>();
+        follower.Target = character;
+        follower.Lerp = true;
+        follower.LerpSpeed = 6;
+        world.CreateMonoLinkEntity(group);
+        group.Transform.Position = new Vector3(0, 8, 34);
+
+        group.Reinitialize();
+        var z = new List<float>();
+        for (int i = 0; i < 90; i++)
+        {
+            _rt.Frame(1 / 60f);
+            z.Add(group.Transform.Position.Z);
+        }
+
+        // Out-cubic at a fifth and at half the time: 1 - 0.8^3 and 1 - 0.5^3 of the 40 m, with the
+        // follower's pull of a tenth per frame toward the start on top.
+        Assert.InRange(z[17], 34 - 40 * (1 - 0.512f) * 1.15f, 34 - 40 * (1 - 0.512f));
+        Assert.InRange(z[44], 34 - 40 * 0.875f * 1.05f, 34 - 40 * 0.875f + 0.5f);
+        Assert.Equal(-6f, z[^1], 0.01f);
+    }
+
     private (TransformFollow Follower, Transform Target) Follower(bool lerp, float lerpSpeed = 2)
     {
         var target = _rt.CreateObject("Target").Transform;
