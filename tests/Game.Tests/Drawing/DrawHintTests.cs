@@ -23,13 +23,14 @@ public sealed class DrawHintTests : IDisposable
         Assert.True(hint.Group!.ActiveInHierarchy);
         Assert.StartsWith("DRAW A LINE OVER THE ENEMIES", hint.Group.GetComponentInChildren<Engine.UI.Text>()!.Value);
 
-        // The tap that starts the level, held over the road for a few frames, is not a stroke.
-        boot.Frames(60);
+        // The tap that starts the level, over the road, is not a stroke (the menu takes taps once the fade is over).
+        Assert.True(boot.FramesUntil(() => boot.Runtime.FindObjectOfType<Inkguard.Game.Screens.BlackScreenView>() is not { GameObject.ActiveInHierarchy: true }, 300));
+        boot.Frames(45);
         var centre = new Vector2(640, 360);
         boot.Runtime.Input.SetPointer(centre, true);
-        Assert.True(boot.FramesUntil(() => boot.Stages!.CurrentStage == EGameStage.Play, 120));
         boot.Frames(4);
         boot.Runtime.Input.SetPointer(centre, false);
+        Assert.True(boot.FramesUntil(() => boot.Stages!.CurrentStage == EGameStage.Play, 120));
         boot.Frames(10);
         Assert.True(hint.Group.ActiveInHierarchy);
 
