@@ -47,9 +47,12 @@ public class BadSceneTests
             var levelFile = Path.Combine(content, "scenes", "Level_0.json");
             var level = JsonNode.Parse(File.ReadAllText(levelFile))!;
             var context = level["objects"]!.AsArray().Single(o => (string?)o!["name"] == "[GAME CONTEXT]")!;
-            var components = context["components"]!.AsArray();
+            // The context's components are the level's own, or those of the template it places.
+            var file = context["template"] is JsonValue template ? Path.Combine(content, "templates", template.GetValue<string>() + ".json") : levelFile;
+            var holder = file == levelFile ? level : JsonNode.Parse(File.ReadAllText(file))!;
+            var components = (file == levelFile ? context : holder)["components"]!.AsArray();
             Assert.True(components.Remove(components.Single(c => (string?)c!["type"] == "EcsInstaller")));
-            File.WriteAllText(levelFile, level.ToJsonString());
+            File.WriteAllText(file, holder.ToJsonString());
 
             var (exitCode, output) = GameProcess.Run(["--headless", "--frames", "600", "--scene", "Level_0", "--data-dir", Path.Combine(root.FullName, "data")],
                 xvfb: null, ("INKGUARD_CONTENT", content));
