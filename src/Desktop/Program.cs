@@ -63,7 +63,7 @@ ReactiveExtensions.SendUnhandledErrorsTo(runtime.Log);
 // The seed and the data folder (save file, preferences) are chosen before anything draws or reads.
 session.Begin(runtime);
 // Key P wipes the progress record: the developer keys act only when asked for.
-runtime.Module<Inkguard.Game.World.DeveloperKeys>().Enabled = options.Developer;
+runtime.Module<Inkguard.Game.World.DeveloperKeys>().Enabled = session.Developer;
 try
 {
     _ = ContentPaths.FindRoot(); // scenes, templates and the UI font are read from it
@@ -86,6 +86,15 @@ bool compositionFailed = false;
 runtime.Module<ContextHost>().ContextFailed += _ =>
 {
     compositionFailed = true;
+    quit.Cancel();
+};
+// A scene the loader could not read later on (a level after the splash) ends the run the same way:
+// its content error is already the one line naming the file and the place in it.
+bool contentFailed = false;
+runtime.Scenes.OperationFailed += (_, e) =>
+{
+    if (e is not ContentException) return;
+    contentFailed = true;
     quit.Cancel();
 };
 var startScene = session.StartScene ?? LaunchOptions.DefaultScene;
@@ -145,4 +154,4 @@ catch (InvalidOperationException e) when (!options.Headless)
     return 1;
 }
 bool agreed = session.Finish();
-return drawn && agreed && !compositionFailed ? 0 : 1;
+return drawn && agreed && !compositionFailed && !contentFailed ? 0 : 1;

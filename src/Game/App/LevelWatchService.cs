@@ -3,6 +3,7 @@ using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Replay;
 using Inkguard.Game.Drawing;
+using Inkguard.Game.Level;
 using Inkguard.Game.Persistence;
 using Inkguard.Game.World;
 
@@ -12,8 +13,8 @@ namespace Inkguard.Game.App;
 /// The level as seen from outside its world, while its context lives. It tells the run which level
 /// is playing (<see cref="CurrentLevel"/>, which the autoplay player reads as a player reads the
 /// screen), and it gives a recorded or replayed run its fingerprints: it lends the engine a hash of
-/// the world (every linked view's pose and death, the character's hit points, the stage, the live
-/// record) and marks each end of the level, "Level_N won" or "Level_N lost", where a replay
+/// the world (every linked view's pose and death, every drawn element's place, the character's hit
+/// points, the stage, the live record) and marks each end of the level, "Level_N won" or "Level_N lost", where a replay
 /// compares that hash with the recorded one. Watching for the end costs a stage comparison a
 /// frame; the label is only made when something records or replays.
 /// </summary>
@@ -35,6 +36,7 @@ public sealed class LevelWatchService : IInitializable, ITickable, IDisposable
     internal EcsFilter<EnemyComponent, DeathComponent> DeadEnemies { get; private set; } = null!;
     internal EcsFilter<MonoLinkComponent<DrawPlaneView>, DrawPlaneComponent> Plane { get; private set; } = null!;
     internal EcsFilter<MonoLinkComponent<DrawnObstacleView>> Drawn { get; private set; } = null!;
+    internal EcsFilter<MonoLinkComponent<GateView>> Gates { get; private set; } = null!;
     internal GameContext Context => _context;
     private IDisposable? _registration;
     private EGameStage _lastStage;
@@ -58,6 +60,7 @@ public sealed class LevelWatchService : IInitializable, ITickable, IDisposable
         DeadEnemies = _world.GetFilter<EcsFilter<EnemyComponent, DeathComponent>>();
         Plane = _world.GetFilter<EcsFilter<MonoLinkComponent<DrawPlaneView>, DrawPlaneComponent>>();
         Drawn = _world.GetFilter<EcsFilter<MonoLinkComponent<DrawnObstacleView>>>();
+        Gates = _world.GetFilter<EcsFilter<MonoLinkComponent<GateView>>>();
         _registration = _checkpoints.UseWorldHash(WorldHash);
         _current.Enter(this, _sceneData.GameObject.Scene.Name);
     }
@@ -84,6 +87,14 @@ public sealed class LevelWatchService : IInitializable, ITickable, IDisposable
             hash.Add(view.Transform.Position);
             hash.Add(view.Transform.Rotation);
             hash.Add(_world.Has<DeathComponent>(_linked.GetEntity(i)));
+        }
+        // A drawn chain's elements each (one can be knocked out of its chain).
+        foreach (var i in Drawn)
+        {
+            var elements = Drawn.Get1(i).View.Elements;
+            hash.Add(elements.Count);
+            for (int e = 0; e < elements.Count; e++)
+                if (!elements[e].IsDestroyed) hash.Add(elements[e].Transform.Position);
         }
         foreach (var i in _player)
         {
