@@ -106,6 +106,33 @@ public sealed class SoundAndSettingsTests : IDisposable
         Assert.Empty(again.Warnings);
     }
 
+    [Fact]
+    public void A_crush_leaves_a_puff_that_goes_and_a_catch_flashes_the_character_back_to_its_colours()
+    {
+        using var boot = Level(_folder);
+        var cues = boot.Runtime.Module<GameCues>();
+        var at = new System.Numerics.Vector3(1, 0, 30);
+        cues.Raise(EGameCue.EnemyCrushed, at);
+        var puff = boot.Runtime.FindObjectOfType<PuffEffect>();
+        Assert.NotNull(puff);
+        Assert.Equal(at, puff.Transform.Position);
+        boot.Frames(10);
+        Assert.NotNull(boot.Runtime.FindObjectOfType<PuffEffect>());
+        boot.Frames(30);
+        Assert.Null(boot.Runtime.FindObjectOfType<PuffEffect>());
+
+        var character = boot.Runtime.FindObjectOfType<Inkguard.Game.Player.PlayerView>()!;
+        var renderers = character.GameObject.GetComponentsInChildren<Inkguard.Engine.Rendering.MeshRenderer>();
+        Assert.NotEmpty(renderers);
+        var colours = renderers.Select(r => r.Color).ToArray();
+        cues.Raise(EGameCue.Caught, character.Transform.Position);
+        cues.Raise(EGameCue.Caught, character.Transform.Position); // a second catch at once: still back to its own colours
+        boot.Frames(4);
+        Assert.Contains(renderers, r => r.Color != colours[Array.IndexOf(renderers, r)]);
+        boot.Frames(20);
+        Assert.Equal(colours, renderers.Select(r => r.Color));
+    }
+
     [Theory]
     [InlineData("{\"ints\":{\"soundvolume\":250},\"floats\":{},\"strings\":{}}", "is 250")]
     [InlineData("{\"ints\":{\"soundvolume\":-1},\"floats\":{},\"strings\":{}}", "is -1")]
