@@ -31,8 +31,8 @@ public sealed class SoakSuite : IBenchSuite
 
     public void Run(BenchReport report)
     {
-        int wantedRuns = report.Quick ? 10 : 100;
-        int wantedLoads = report.Quick ? 5 : 50;
+        int wantedRuns = report.Quick ? 48 : 100;
+        int wantedLoads = report.Quick ? 28 : 50;
         var budget = TimeSpan.FromSeconds(report.Quick ? 50 : 1800);
 
         // Subscriptions are counted by R3's own tracker, which must be on before the first one is made.
@@ -155,10 +155,13 @@ public sealed class SoakSuite : IBenchSuite
         report.Figure("leaked.timers", Growth(s => s.Timers), "timers");
         report.Figure("leaked.signals", Growth(s => s.Signals), "handlers");
         var last = samples[^1];
-        // The baseline is the last level's first load after a round of every level has filled the
-        // caches (templates read, code compiled), or its first load when it came only twice.
+        // The baseline is the last level's first load in the run's second half: the first half
+        // warms what only grows to a high-water mark and then stays (code compiled, templates read,
+        // the physics and path buffers sized for the busiest moment so far), which is not a leak.
         var sameScene = samples.Where(s => s.Scene == last.Scene).ToList();
-        var baseline = sameScene.Count >= 3 ? sameScene[1] : sameScene[0];
+        var warm = sameScene.Where(s => samples.IndexOf(s) >= samples.Count / 2).ToList();
+        var baseline = warm.Count >= 2 ? warm[0] : sameScene[0];
+        report.Figure("memory.start", samples[0].Memory / 1048576.0, "MiB");
         report.Figure("memory.first", baseline.Memory / 1048576.0, "MiB");
         report.Figure("memory.last", last.Memory / 1048576.0, "MiB");
         report.Figure("memory.drift", (last.Memory - baseline.Memory) * 100.0 / baseline.Memory, "%");

@@ -84,10 +84,10 @@ public sealed record LaunchOptions
         if (options.Replay is not null)
         {
             var clash = options.Seed is not null ? "--seed" : options.Record is not null ? "--record"
-                : options.Autoplay ? "--autoplay"
+                : options.Autoplay ? "--autoplay" : options.Developer ? "--developer"
                 : options.Scene is not null ? "--scene" : options.DataDir is not null ? "--data-dir" : null;
             if (clash is not null)
-                throw new ArgumentException($"--replay repeats a recorded run with its own seed, scene, data and input, so it cannot be given {clash}.");
+                throw new ArgumentException($"--replay repeats a recorded run with its own seed, scene, data, settings and input, so it cannot be given {clash}.");
         }
         return options;
     }

@@ -63,7 +63,7 @@ ReactiveExtensions.SendUnhandledErrorsTo(runtime.Log);
 // The seed and the data folder (save file, preferences) are chosen before anything draws or reads.
 session.Begin(runtime);
 // Key P wipes the progress record: the developer keys act only when asked for.
-runtime.Module<Inkguard.Game.World.DeveloperKeys>().Enabled = options.Developer;
+runtime.Module<Inkguard.Game.World.DeveloperKeys>().Enabled = session.Developer;
 try
 {
     _ = ContentPaths.FindRoot(); // scenes, templates and the UI font are read from it

@@ -43,6 +43,9 @@ internal sealed class RunSession : IDisposable
 
     public int Seed { get; private set; }
 
+    /// <summary>Whether the developer keys act: as asked, or as they did in the recorded run (they change the record).</summary>
+    public bool Developer => _replay is null ? _options.Developer : _replay.Setting("developer") == "on";
+
     /// <summary>The window's size at the start: the recorded run's when replaying (the pointer's positions are in its pixels).</summary>
     public (int Width, int Height) WindowSize =>
         _replay is { Frames: [var first, ..] } && first.ScreenWidth > 0 && first.ScreenHeight > 0
@@ -102,6 +105,7 @@ internal sealed class RunSession : IDisposable
         if (_options.Record is null) return null;
         var settings = new List<KeyValuePair<string, string>> { new("scene", _options.Scene ?? "") };
         if (_options.Autoplay) settings.Add(new("autoplay", "on"));
+        if (_options.Developer) settings.Add(new("developer", "on"));
         settings.AddRange(extraSettings);
         FileStream stream;
         try

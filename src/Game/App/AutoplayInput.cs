@@ -7,6 +7,7 @@ using Inkguard.Engine.Rendering;
 using Inkguard.Engine.Replay;
 using Inkguard.Game.Drawing;
 using Inkguard.Game.Enemies;
+using Inkguard.Game.Level;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.App;
@@ -18,7 +19,7 @@ namespace Inkguard.Game.App;
 /// that threatens the character most, works out where the group will be when a stroke could land,
 /// and draws a short line along their way on the drawing plane straight above that spot, so the
 /// falling chain lands on them, or just before them where they run into it head-on. It never aims
-/// at the character, at a pile already drawn, or twice at once at one place, and it keeps its lines
+/// at the character, into a gate's doorway, at a pile already drawn, or twice at once at one place, and it keeps its lines
 /// short: a chain across the whole road would wall in the character as well. After each level it writes one line,
 /// "autoplay: level N won|lost after T s, S strokes, E enemies killed".
 /// </summary>
@@ -42,6 +43,9 @@ public sealed class AutoplayInput : IInputFeed
     /// <summary>The longest line the bot draws (metres); shorter when the level's stroke budget is.</summary>
     public const float MaxStrokeLength = 3.5f;
 
+    /// <summary>No chain reaches this close (metres, along the road) to a gate's doorway.</summary>
+    public const float GateClearance = 1.2f;
+
     /// <summary>No chain is aimed within this distance (metres, on the ground) of an element already drawn.</summary>
     public const float PileRadius = 1f;
 
@@ -61,6 +65,7 @@ public sealed class AutoplayInput : IInputFeed
     private EcsFilter<EnemyComponent, DeathComponent>? _deadEnemies;
     private EcsFilter<MonoLinkComponent<DrawPlaneView>, DrawPlaneComponent>? _plane;
     private EcsFilter<MonoLinkComponent<DrawnObstacleView>>? _drawn;
+    private EcsFilter<MonoLinkComponent<GateView>>? _gates;
     private DrawPlaneView? _planeBoxOf;
     private BoxCollider? _planeBox;
     private EGameStage _stage;
@@ -136,6 +141,7 @@ public sealed class AutoplayInput : IInputFeed
         _deadEnemies = watch.DeadEnemies;
         _plane = watch.Plane;
         _drawn = watch.Drawn;
+        _gates = watch.Gates;
         _stage = EGameStage.Empty;
         _attemptOpen = false;
         _strokeIndex = -1;
@@ -280,7 +286,7 @@ public sealed class AutoplayInput : IInputFeed
             var velocity = view is EnemyView enemy && enemy.NavMeshAgent is { } agent ? Flat(agent.Velocity) : Vector3.Zero;
             float fallTime = MathF.Sqrt(2f * MathF.Max(PlaneHeightAbove(p, planeView) ?? 3f, 0.1f) / 9.81f);
             var target = p + velocity * (drawTime + fallTime);
-            if (Flat(target - character).Length() < CharacterClearance || IsCovered(target) || WasStruckLately(target)) continue;
+            if (Flat(target - character).Length() < CharacterClearance || IsCovered(target) || WasStruckLately(target) || InGateway(target)) continue;
             int group = 0;
             for (int j = 0; j < enemies.Count; j++)
                 if (!world.Has<DeathComponent>(enemies.GetEntity(j))
@@ -300,13 +306,20 @@ public sealed class AutoplayInput : IInputFeed
         }
         if (best < 0) return false;
 
-        _strokePoints.Clear();
-        for (int s = 0; s <= steps; s++)
+        Vector3? StrokePoint(int step)
         {
-            var ground = bestTarget + bestHeading * (s / (float)steps - 0.5f) * length;
-            if (PlanePointAbove(ground, planeView) is { } onPlane) _strokePoints.Add(onPlane);
+            var ground = bestTarget + bestHeading * (step / (float)steps - 0.5f) * length;
+            return InGateway(ground) ? null : PlanePointAbove(ground, planeView);
         }
-        if (_strokePoints.Count < 2) return false;
+
+        // The line runs out from its middle both ways, and stops short of a doorway or the plane's edge.
+        _strokePoints.Clear();
+        int middle = steps / 2, first = middle, last = middle;
+        while (first > 0 && StrokePoint(first - 1) is not null) first--;
+        while (last < steps && StrokePoint(last + 1) is not null) last++;
+        for (int s = first; s <= last; s++)
+            if (StrokePoint(s) is { } onPlane) _strokePoints.Add(onPlane);
+        if (_strokePoints.Count < 3) return false;
         Remember(bestTarget);
         _strokeIndex = 0;
         return true;
@@ -321,6 +334,18 @@ public sealed class AutoplayInput : IInputFeed
             var elements = drawn.Get1(i).View.Elements;
             for (int e = 0; e < elements.Count; e++)
                 if (!elements[e].IsDestroyed && Flat(elements[e].Transform.Position - ground).Length() < PileRadius) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A chain in a gate's doorway would close the door the character has to walk through.</summary>
+    private bool InGateway(Vector3 at)
+    {
+        var gates = _gates!;
+        for (int i = 0; i < gates.Count; i++)
+        {
+            var gate = gates.Get1(i).View.Transform;
+            if (MathF.Abs(Vector3.Dot(Flat(at - gate.Position), Flat(gate.Forward))) < GateClearance) return true;
         }
         return false;
     }

@@ -3,6 +3,7 @@ using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Replay;
 using Inkguard.Game.Drawing;
+using Inkguard.Game.Level;
 using Inkguard.Game.Persistence;
 using Inkguard.Game.World;
 
@@ -35,6 +36,7 @@ public sealed class LevelWatchService : IInitializable, ITickable, IDisposable
     internal EcsFilter<EnemyComponent, DeathComponent> DeadEnemies { get; private set; } = null!;
     internal EcsFilter<MonoLinkComponent<DrawPlaneView>, DrawPlaneComponent> Plane { get; private set; } = null!;
     internal EcsFilter<MonoLinkComponent<DrawnObstacleView>> Drawn { get; private set; } = null!;
+    internal EcsFilter<MonoLinkComponent<GateView>> Gates { get; private set; } = null!;
     internal GameContext Context => _context;
     private IDisposable? _registration;
     private EGameStage _lastStage;
@@ -58,6 +60,7 @@ public sealed class LevelWatchService : IInitializable, ITickable, IDisposable
         DeadEnemies = _world.GetFilter<EcsFilter<EnemyComponent, DeathComponent>>();
         Plane = _world.GetFilter<EcsFilter<MonoLinkComponent<DrawPlaneView>, DrawPlaneComponent>>();
         Drawn = _world.GetFilter<EcsFilter<MonoLinkComponent<DrawnObstacleView>>>();
+        Gates = _world.GetFilter<EcsFilter<MonoLinkComponent<GateView>>>();
         _registration = _checkpoints.UseWorldHash(WorldHash);
         _current.Enter(this, _sceneData.GameObject.Scene.Name);
     }

@@ -11,7 +11,7 @@ public class LaunchOptionTests
     [InlineData("--data-dir|{file}", "--data-dir takes a folder, but \"{file}\" is a file.")]
     [InlineData("--scene|Nowhere", "Scene \"Nowhere\" is not in the build")]
     [InlineData("--seed|seven", "--seed takes a whole number, not \"seven\".")]
-    [InlineData("--replay|{file}|--seed|7", "--replay repeats a recorded run with its own seed, scene, data and input, so it cannot be given --seed.")]
+    [InlineData("--replay|{file}|--seed|7", "--replay repeats a recorded run with its own seed, scene, data, settings and input, so it cannot be given --seed.")]
     [InlineData("--replay|{file}", "Cannot replay \"{file}\": it is not a recording.")]
     public void A_bad_value_is_named_and_the_game_quits_with_code_2(string arguments, string message)
     {
