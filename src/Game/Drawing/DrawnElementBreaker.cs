@@ -19,20 +19,28 @@ public static class DrawnElementBreaker
         EcsFilter<MonoLinkComponent<DrawnObstacleView>> obstacles, EcsFilter<EnemyComponent, LockedInWallsComponent> walledIn)
     {
         if (element.IsDestroying) return;
-        var parent = element.Transform.Parent;
         element.Destroy();
-        if (parent is not null && !HasOtherChild(parent, element) && obstacles.TryGetLinkOf(parent.GameObject, out var obstacle))
-            world.GetOrAdd<DelayedDestroyComponent>(obstacle);
+        // The collider's object sits under its element's root, which sits under the obstacle (or
+        // straight under the obstacle): the obstacle is the nearest linked one above it.
+        for (var up = element.Transform.Parent; up is not null; up = up.Parent)
+        {
+            if (!obstacles.TryGetLinkOf(up.GameObject, out var obstacle)) continue;
+            if (!HasOtherElement(up, element)) world.GetOrAdd<DelayedDestroyComponent>(obstacle);
+            break;
+        }
         foreach (var i in walledIn)
             world.GetOrAdd<UpdatePathRequestComponent>(walledIn.GetEntity(i)).Timer = ReplanDelay;
     }
 
-    private static bool HasOtherChild(Transform parent, GameObject except)
+    /// <summary>Whether any element's collider object under <paramref name="parent"/> other than <paramref name="except"/> is still whole.</summary>
+    private static bool HasOtherElement(Transform parent, GameObject except)
     {
         for (int i = 0; i < parent.ChildCount; i++)
         {
-            var child = parent.GetChild(i).GameObject;
-            if (child != except && !child.IsDestroying) return true;
+            var child = parent.GetChild(i);
+            var go = child.GameObject;
+            if (go == except || go.IsDestroying) continue;
+            if (go.Name == DrawnObstacleElementView.ColliderObjectName || HasOtherElement(child, except)) return true;
         }
         return false;
     }

@@ -14,7 +14,10 @@ public sealed class ContactTests : IDisposable
     public void Dispose() => _level.Dispose();
 
     /// <summary>A dropped obstacle lying across the road at <paramref name="z"/>: one element per X given, each 1.8 m wide, its face toward −Z.</summary>
-    private (DrawnObstacleView Root, List<GameObject> Elements) Obstacle(float z, params float[] xs)
+    private (DrawnObstacleView Root, List<GameObject> Elements) Obstacle(float z, params float[] xs) => Obstacle(false, z, xs);
+
+    /// <summary>The same; <paramref name="nested"/>: each collider object under an element root of its own, as the drawing lays them from the element templates.</summary>
+    private (DrawnObstacleView Root, List<GameObject> Elements) Obstacle(bool nested, float z, params float[] xs)
     {
         var root = _level.Runtime.CreateObject("Drawn obstacle");
         var view = root.AddComponent<DrawnObstacleView>();
@@ -23,7 +26,8 @@ public sealed class ContactTests : IDisposable
         var elements = new List<GameObject>();
         foreach (float x in xs)
         {
-            var element = _level.Runtime.CreateObject(InitEnemySystem.DrawnElementName, root.Transform);
+            var parent = nested ? _level.Runtime.CreateObject("InkBlock", root.Transform).Transform : root.Transform;
+            var element = _level.Runtime.CreateObject(InitEnemySystem.DrawnElementName, parent);
             element.Transform.Position = new Vector3(x, 0.5f, z);
             element.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1f, 0.4f);
             elements.Add(element);
@@ -64,10 +68,12 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(dies, !enemy.GetComponent<CapsuleCollider>()!.Enabled);
     }
 
-    [Fact]
-    public void Breaking_through_asks_every_walled_in_enemy_to_replan_and_the_emptied_obstacle_goes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Breaking_through_asks_every_walled_in_enemy_to_replan_and_the_emptied_obstacle_goes(bool nested)
     {
-        var (root, elements) = Obstacle(20, 3f, -3f);
+        var (root, elements) = Obstacle(nested, 20, 3f, -3f);
         var breaker = EnemyAgainst(3, 20, 90);
         var other = EnemyAgainst(-3, 10, 0);
         var dead = EnemyAgainst(-3, 5, 0);
