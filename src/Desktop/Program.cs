@@ -88,6 +88,15 @@ runtime.Module<ContextHost>().ContextFailed += _ =>
     compositionFailed = true;
     quit.Cancel();
 };
+// A scene the loader could not read later on (a level after the splash) ends the run the same way:
+// its content error is already the one line naming the file and the place in it.
+bool contentFailed = false;
+runtime.Scenes.OperationFailed += (_, e) =>
+{
+    if (e is not ContentException) return;
+    contentFailed = true;
+    quit.Cancel();
+};
 var startScene = session.StartScene ?? LaunchOptions.DefaultScene;
 if (!runtime.Scenes.IsInBuild(startScene))
 {
@@ -145,4 +154,4 @@ catch (InvalidOperationException e) when (!options.Headless)
     return 1;
 }
 bool agreed = session.Finish();
-return drawn && agreed && !compositionFailed ? 0 : 1;
+return drawn && agreed && !compositionFailed && !contentFailed ? 0 : 1;

@@ -36,6 +36,11 @@ public sealed class SceneManager
     public event Action<Scene>? SceneUnloaded;
     /// <summary>Raised when unused assets are released (caches may drop what no scene uses).</summary>
     public event Action? UnusedAssetsReleased;
+    /// <summary>
+    /// Raised when a scene operation asked for in an earlier frame failed (after it is logged), so a
+    /// host can end a run whose level could not be read instead of leaving it on a black screen.
+    /// </summary>
+    public event Action<string, Exception>? OperationFailed;
 
     public void AddSource(ISceneSource source) => _sources.Add(source);
 
@@ -163,6 +168,8 @@ public sealed class SceneManager
         {
             error = e;
             _runtime.Log.Exception(e, $"Scene operation \"{op.SceneName}\"");
+            try { OperationFailed?.Invoke(op.SceneName, e); }
+            catch (Exception handler) { _runtime.Log.Exception(handler, $"Failure handler of scene operation \"{op.SceneName}\""); }
         }
         // A faulty completion handler is logged like any other fault of the frame; the game goes on.
         try { op.Finish(error); }

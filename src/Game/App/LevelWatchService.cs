@@ -13,8 +13,8 @@ namespace Inkguard.Game.App;
 /// The level as seen from outside its world, while its context lives. It tells the run which level
 /// is playing (<see cref="CurrentLevel"/>, which the autoplay player reads as a player reads the
 /// screen), and it gives a recorded or replayed run its fingerprints: it lends the engine a hash of
-/// the world (every linked view's pose and death, the character's hit points, the stage, the live
-/// record) and marks each end of the level, "Level_N won" or "Level_N lost", where a replay
+/// the world (every linked view's pose and death, every drawn element's place, the character's hit
+/// points, the stage, the live record) and marks each end of the level, "Level_N won" or "Level_N lost", where a replay
 /// compares that hash with the recorded one. Watching for the end costs a stage comparison a
 /// frame; the label is only made when something records or replays.
 /// </summary>
@@ -87,6 +87,14 @@ public sealed class LevelWatchService : IInitializable, ITickable, IDisposable
             hash.Add(view.Transform.Position);
             hash.Add(view.Transform.Rotation);
             hash.Add(_world.Has<DeathComponent>(_linked.GetEntity(i)));
+        }
+        // A drawn chain's elements each (one can be knocked out of its chain).
+        foreach (var i in Drawn)
+        {
+            var elements = Drawn.Get1(i).View.Elements;
+            hash.Add(elements.Count);
+            for (int e = 0; e < elements.Count; e++)
+                if (!elements[e].IsDestroyed) hash.Add(elements[e].Transform.Position);
         }
         foreach (var i in _player)
         {

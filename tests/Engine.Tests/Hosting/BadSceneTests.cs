@@ -47,9 +47,12 @@ public class BadSceneTests
             var levelFile = Path.Combine(content, "scenes", "Level_0.json");
             var level = JsonNode.Parse(File.ReadAllText(levelFile))!;
             var context = level["objects"]!.AsArray().Single(o => (string?)o!["name"] == "[GAME CONTEXT]")!;
-            var components = context["components"]!.AsArray();
+            // The context's components are the level's own, or those of the template it places.
+            var file = context["template"] is JsonValue template ? Path.Combine(content, "templates", template.GetValue<string>() + ".json") : levelFile;
+            var holder = file == levelFile ? level : JsonNode.Parse(File.ReadAllText(file))!;
+            var components = (file == levelFile ? context : holder)["components"]!.AsArray();
             Assert.True(components.Remove(components.Single(c => (string?)c!["type"] == "EcsInstaller")));
-            File.WriteAllText(levelFile, level.ToJsonString());
+            File.WriteAllText(file, holder.ToJsonString());
 
             var (exitCode, output) = GameProcess.Run(["--headless", "--frames", "600", "--scene", "Level_0", "--data-dir", Path.Combine(root.FullName, "data")],
                 xvfb: null, ("INKGUARD_CONTENT", content));
@@ -58,6 +61,34 @@ public class BadSceneTests
             var error = Assert.Single(output.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal));
             Assert.StartsWith("[error] Scene \"Level_0\": context \"[GAME CONTEXT]\" cannot be composed: ", error, StringComparison.Ordinal);
             Assert.Contains("Is the installer that binds it missing?", error, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_level_with_a_content_error_when_the_loader_loads_it_ends_the_run_with_one_line_and_exit_1()
+    {
+        // The shipped content with a misspelt field in the first level, which the game's start loads after the splash.
+        var root = Directory.CreateTempSubdirectory("inkguard-content-");
+        try
+        {
+            var content = Path.Combine(root.FullName, "content");
+            CopyFolder(ContentPaths.FindRoot(), content);
+            var levelFile = Path.Combine(content, "scenes", "Level_0.json");
+            var text = File.ReadAllText(levelFile);
+            Assert.Contains("\"fieldOfView\"", text, StringComparison.Ordinal);
+            File.WriteAllText(levelFile, text.Replace("\"fieldOfView\"", "\"fieldOfVeiw\"", StringComparison.Ordinal));
+
+            var (exitCode, output) = GameProcess.Run(["--headless", "--frames", "600", "--scene", "Level_0", "--data-dir", Path.Combine(root.FullName, "data")],
+                xvfb: null, ("INKGUARD_CONTENT", content));
+
+            Assert.True(exitCode == 1, $"the game exited with {exitCode}:\n{output}");
+            var error = Assert.Single(output.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal));
+            Assert.Contains("scenes/Level_0.json: objects[0].children[0].components[0].fieldOfVeiw: ", error, StringComparison.Ordinal);
             Assert.DoesNotContain("   at ", output, StringComparison.Ordinal);
         }
         finally

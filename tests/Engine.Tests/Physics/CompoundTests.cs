@@ -71,7 +71,7 @@ public class CompoundTests
         var chain = f.Runtime.CreateObject("Chain");
         chain.Transform.Position = new Vector3(0, 20, 0);
         var rb = chain.AddComponent<Rigidbody>();
-        rb.Constraints = (RigidbodyConstraints)122;
+        rb.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
         // Blocks laid 0.5 apart but 0.6 long, as a drawn stroke lays them: neighbours overlap.
         for (int i = 0; i < 8; i++) f.Box($"Block{i}", new Vector3(i * 0.5f, 20, 0), new Vector3(0.6f, 0.8f, 0.5f), body: false, parent: chain.Transform);
         var probe = chain.AddComponent<EventProbe>();

@@ -59,6 +59,66 @@ public sealed class LevelSetTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>What each level scene holds and its sky, the scenes loaded bare (nothing runs), once for every test here.</summary>
+    private static readonly Lazy<(Dictionary<int, List<Type>> Contents, Dictionary<int, Engine.Core.Color> Skies)> Scan = new(ScanLevels);
+
+    private static Dictionary<int, List<Type>> Contents(out Dictionary<int, Engine.Core.Color> skies)
+    {
+        skies = Scan.Value.Skies;
+        return Scan.Value.Contents;
+    }
+
+    private static (Dictionary<int, List<Type>>, Dictionary<int, Engine.Core.Color>) ScanLevels()
+    {
+        var contents = new Dictionary<int, List<Type>>();
+        var skies = new Dictionary<int, Engine.Core.Color>();
+        foreach (var n in Levels)
+        {
+            using var rt = new Engine.Core.Runtime(new Engine.Logging.Log(console: false));
+            ContentLibrary.UseContent(rt);
+            rt.Scenes.LoadSceneNow($"Level_{n}");
+            contents[n] = rt.FindObjectsOfType<Engine.Core.Component>(includeInactive: true).Select(c => c.GetType()).Distinct().ToList();
+            skies[n] = rt.FindObjectOfType<Inkguard.Game.Player.MainCameraGroup>()!.Camera.Background;
+        }
+        return (contents, skies);
+    }
+
+    [Theory]
+    [InlineData(typeof(EnemySpawnerView))]
+    [InlineData(typeof(Inkguard.Game.Enemies.Hazards.SawView))]
+    [InlineData(typeof(Inkguard.Game.Enemies.Hazards.GuitarSawObstacle))]
+    [InlineData(typeof(Inkguard.Game.Enemies.Hazards.ExplosionBarrelView))]
+    [InlineData(typeof(Inkguard.Game.Enemies.Hazards.ObstacleView))]
+    [InlineData(typeof(Inkguard.Game.Level.GateView))]
+    [InlineData(typeof(Inkguard.Game.Level.ChoiceReactiveSkySwitcherView))]
+    [InlineData(typeof(Inkguard.Game.Level.ChoiceReactiveAnimatorSwitchView))]
+    [InlineData(typeof(Inkguard.Game.Level.ChoiceReactiveSimpleSwitchView))]
+    [InlineData(typeof(Inkguard.Game.Level.ChoiceReactiveSimpleEnablerView))]
+    [InlineData(typeof(Inkguard.Game.Level.CoinView))]
+    [InlineData(typeof(Inkguard.Game.Level.RoadResourceView))]
+    [InlineData(typeof(Inkguard.Game.Level.RandomEnabler))]
+    [InlineData(typeof(Inkguard.Game.Drawing.DestroyableEnvironment))]
+    [InlineData(typeof(Inkguard.Game.Drawing.DrawHintView))]
+    public void Every_piece_of_the_game_stands_in_at_least_one_level(Type piece)
+    {
+        var contents = Contents(out _);
+        Assert.True(contents.Values.Any(types => types.Contains(piece)), $"no level has a {piece.Name}");
+    }
+
+    [Fact]
+    public void Each_level_has_a_sky_of_its_own_and_the_first_one_teaches_drawing_with_one_spawner()
+    {
+        var contents = Contents(out var skies);
+        var same = skies.GroupBy(s => s.Value).Where(g => g.Count() > 1).Select(g => string.Join(" and ", g.Select(s => $"Level_{s.Key}"))).ToList();
+        Assert.True(same.Count == 0, $"one sky for {string.Join("; ", same)}");
+        using var rt = new Engine.Core.Runtime(new Engine.Logging.Log(console: false));
+        ContentLibrary.UseContent(rt);
+        rt.Scenes.LoadSceneNow("Level_0");
+        var spawner = Assert.Single(rt.FindObjectsOfType<EnemySpawnerView>());
+        Assert.InRange(spawner.MaxSpawned, 2, 5);
+        Assert.Contains(typeof(Inkguard.Game.Drawing.DrawHintView), contents[0]);
+    }
+
     private static Outcome Play(int level)
     {
         string scene = $"Level_{level}";

@@ -120,8 +120,8 @@ public sealed class LevelValidatorTests : IDisposable
                 break;
             case "no camera group": EditLevel(level => EntryWith(level, "MainCameraGroup")["active"] = false); break;
             case "no context": EditLevel(level => Objects(level).First(o => (string?)o!["name"] == LevelValidator.ContextObjectName)!["name"] = "[CONTEXT]"); break;
-            case "canvas without canvas": EditLevel(level => Component(EntryWith(level, "GameUiPrefabInstaller"), "GameUiPrefabInstaller")["gameUICanvas"] = "TouchpadView"); break;
-            case "ray misses the plane": EditLevel(level => Component(EntryWith(level, "DrawPlaneView"), "DrawPlaneView")["ignoreRaycast"] = 1); break;
+            case "canvas without canvas": EditComponent("GameUiPrefabInstaller", c => c["gameUICanvas"] = "TouchpadView"); break;
+            case "ray misses the plane": EditComponent("DrawPlaneView", c => c["ignoreRaycast"] = 1); break;
             case "element collider misnamed":
                 var block = JsonNode.Parse(File.ReadAllText(Path.Combine(Templates, "InkBlock.json")))!.AsObject();
                 block["name"] = "InkBlockMisnamed";
@@ -130,7 +130,7 @@ public sealed class LevelValidatorTests : IDisposable
                     foreach (var field in new[] { "collider", "navMeshObstacle" })
                         if (c![field] is JsonObject reference) reference["ref"] = "Block";
                 File.WriteAllText(Path.Combine(Templates, "InkBlockMisnamed.json"), block.ToJsonString());
-                EditLevel(level => Component(EntryWith(level, "DrawPlaneView"), "DrawPlaneView")["drawnElementPrefabs"] = new JsonArray("InkBlockMisnamed"));
+                EditComponent("DrawPlaneView", c => c["drawnElementPrefabs"] = new JsonArray("InkBlockMisnamed"));
                 break;
             case "spawner without template": AddSpawner(enemy: false, position: true, x: 0); break;
             case "spawner without position": AddSpawner(enemy: true, position: false, x: 0); break;
@@ -236,8 +236,28 @@ public sealed class LevelValidatorTests : IDisposable
         return template["components"] is JsonArray inside && inside.Any(c => (string?)c!["type"] == type);
     }
 
-    private static JsonObject Component(JsonObject entry, string type) =>
-        entry["components"] is JsonArray list && list.FirstOrDefault(c => (string?)c!["type"] == type) is JsonObject found
-            ? found
-            : throw new InvalidOperationException($"{entry["name"]} has no {type} of its own");
+    private static JsonObject? Component(JsonObject entry, string type) =>
+        entry["components"] is JsonArray list ? list.FirstOrDefault(c => (string?)c!["type"] == type) as JsonObject : null;
+
+    // The component as the level has it: written in the level file, or in the template the level places.
+    private void EditComponent(string type, Action<JsonObject> edit)
+    {
+        bool own = false;
+        string? template = null;
+        EditLevel(level =>
+        {
+            var entry = EntryWith(level, type);
+            if (Component(entry, type) is { } found)
+            {
+                edit(found);
+                own = true;
+            }
+            else template = (string)entry["template"]!;
+        });
+        if (own) return;
+        var file = Path.Combine(Templates, template + ".json");
+        var root = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        edit(Component(root, type) ?? throw new InvalidOperationException($"template {template} has no {type}"));
+        File.WriteAllText(file, root.ToJsonString());
+    }
 }

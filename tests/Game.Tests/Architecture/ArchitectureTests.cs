@@ -70,6 +70,9 @@ public class ArchitectureTests
     [InlineData("Engine/Core/Probe.cs", "using Inkguard.Game.Flow;\nnamespace Inkguard.Engine.Core;\nclass Probe { }", "Engine/Core", "Game/Flow")]
     [InlineData("Engine/Core/Probe.cs", "using Raylib_cs;\nnamespace Inkguard.Engine.Core;\nclass Probe { }", "Engine/Core", "Raylib")]
     [InlineData("Ecs/Probe.cs", "namespace Inkguard.Ecs;\nclass Probe { Inkguard.Engine.Core.Body? B; }", "Ecs", "Engine/Core")]
+    // Record structs and record classes are types too.
+    [InlineData("Game/World/Probe.cs", "namespace Inkguard.Game.World;\nclass Probe { Inkguard.Game.Flow.Step S; }", "Game/World", "Game/Flow")]
+    [InlineData("Game/World/Probe.cs", "namespace Inkguard.Game.World;\nclass Probe { Flow.Entry? E; }", "Game/World", "Game/Flow")]
     public void A_forbidden_use_is_reported_naming_both_folders(string path, string source, string from, string to)
     {
         var files = new List<SourceFile>
@@ -77,12 +80,30 @@ public class ArchitectureTests
             new(path, source),
             new("Game/Flow/Stage.cs", "namespace Inkguard.Game.Flow;\npublic sealed class Stage { }"),
             new("Engine/Core/Body.cs", "namespace Inkguard.Engine.Core;\npublic sealed class Body { }"),
+            new("Game/Flow/Step.cs", "namespace Inkguard.Game.Flow;\npublic readonly record struct Step(int Index);"),
+            new("Game/Flow/Entry.cs", "namespace Inkguard.Game.Flow;\npublic sealed record class Entry(int Index);"),
         };
 
         var violation = Assert.Single(Violations(files));
 
         Assert.Contains($"src/{from} uses src/{to}", violation);
         Assert.Contains(path, violation);
+    }
+
+    [Fact]
+    public void A_global_using_is_a_use_by_every_folder_of_its_project()
+    {
+        var files = new List<SourceFile>
+        {
+            new("Game/App/Usings.cs", "global using Inkguard.Game.Flow;\nnamespace Inkguard.Game.App;\nclass Usings { }"),
+            new("Game/World/Probe.cs", "namespace Inkguard.Game.World;\nclass Probe { Stage? S; }"),
+            new("Game/Flow/Stage.cs", "namespace Inkguard.Game.Flow;\npublic sealed class Stage { }"),
+        };
+
+        var violation = Assert.Single(Violations(files));
+
+        Assert.Contains("src/Game/World uses src/Game/Flow", violation);
+        Assert.Contains("Game/App/Usings.cs", violation);
     }
 
     [Theory]

@@ -23,7 +23,8 @@ internal static partial class DependencyReader
     [GeneratedRegex(@"^\s*namespace\s+([\w.]+)", RegexOptions.Multiline)]
     private static partial Regex NamespaceDeclaration();
 
-    [GeneratedRegex(@"\b(?:class|struct|interface|enum|record|delegate\s+[\w<>\[\],.? ]+?)\s+(\w+)")]
+    // "record struct Step" declares Step, not a type named "struct".
+    [GeneratedRegex(@"\b(?:class|struct|interface|enum|record(?:\s+(?:struct|class))?|delegate\s+[\w<>\[\],.? ]+?)\s+(\w+)")]
     private static partial Regex TypeDeclaration();
 
     [GeneratedRegex(@"(?<![\w.])(?:global::)?([A-Za-z_]\w*(?:\.[A-Za-z_]\w*)+)")]
@@ -84,6 +85,13 @@ internal static partial class DependencyReader
                 types.TryAdd(n, new HashSet<string>(StringComparer.Ordinal));
             }
 
+        // A global using in any file of a project reaches every file of it, so it is a use by all its folders.
+        var globals = new List<(string Project, string Namespace, string Evidence)>();
+        foreach (var f in files)
+            foreach (Match m in UsingDirective().Matches(code[f.Path]))
+                if (m.Value.TrimStart().StartsWith("global", StringComparison.Ordinal))
+                    globals.Add((f.Path.Split('/')[0], m.Groups[1].Value, $"{m.Value.Trim()} in {f.Path}"));
+
         var uses = new List<FolderUse>();
         foreach (var f in files)
         {
@@ -95,6 +103,10 @@ internal static partial class DependencyReader
                 if (to is null || to == from || !seen.Add(to)) return;
                 uses.Add(new FolderUse(from, to, f.Path, evidence));
             }
+
+            var project = f.Path.Split('/')[0];
+            foreach (var g in globals)
+                if (g.Project == project) Add(FolderOfNamespace(g.Namespace, projects), g.Evidence);
 
             foreach (Match m in UsingDirective().Matches(text))
                 Add(FolderOfNamespace(m.Groups[1].Value, projects), m.Value.Trim());

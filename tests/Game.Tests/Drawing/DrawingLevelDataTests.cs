@@ -50,9 +50,15 @@ public class DrawingLevelDataTests
     }
 
     /// <summary>Every level's plane: hit by the ray on a layer of its own, over the road ahead of the character, with ink to draw.</summary>
+    public static TheoryData<string> Levels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var n in Inkguard.Game.App.LevelValidator.LevelNumbers(ContentPaths.FindRoot())) data.Add($"Level_{n}");
+        return data;
+    }
+
     [Theory]
-    [InlineData("Level_0")]
-    [InlineData("Level_1")]
+    [MemberData(nameof(Levels))]
     public void A_levels_drawing_plane_lies_on_its_own_layer_over_the_road_ahead_and_follows_the_character(string level)
     {
         using var rt = new Runtime(new Log(console: false));
@@ -72,7 +78,10 @@ public class DrawingLevelDataTests
         var follow = plane.GetComponent<TransformFollow>()!;
         var character = rt.FindObjectsOfType<PlayerView>().Single();
         Assert.Same(character.Transform, follow.Target);
-        var road = rt.FindObjectsOfType<BoxCollider>().Single(c => c.GameObject.Name == "Road").WorldGeometry;
+        // The road: the walkable piece the character starts on.
+        var start = character.Transform.Position;
+        var road = rt.FindObjectsOfType<BoxCollider>().Where(c => c.GameObject.Layer == GameLayers.Ground).Select(c => c.WorldGeometry)
+            .First(g => MathF.Abs(g.Center.X - start.X) <= g.Size.X / 2 && MathF.Abs(g.Center.Z - start.Z) <= g.Size.Z / 2);
         float ahead = follow.Shift.Z - collider.Size.Z / 2;
         Assert.InRange(ahead, 2f, 5f);                          // from a few metres ahead of the character ...
         Assert.InRange(follow.Shift.Z + collider.Size.Z / 2, 25f, 35f); // ... to where enemies come from

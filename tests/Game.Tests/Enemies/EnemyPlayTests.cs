@@ -74,7 +74,8 @@ public sealed class EnemyPlayTests : IDisposable
         Assert.Empty(boot.Runtime.FindObjectsOfType<EnemyView>(includeInactive: true));
         var world = World(boot);
         var spawners = world.GetFilter<EcsFilter<MonoLinkComponent<EnemySpawnerView>, SpawnerComponent>>();
-        Assert.Equal(2, spawners.Count);
+        Assert.Equal(boot.Runtime.FindObjectsOfType<EnemySpawnerView>().Count, spawners.Count);
+        Assert.False(spawners.IsEmpty);
         foreach (var i in spawners) Assert.Equal(0, spawners.Get2(i).SpawnedCount);
         Assert.All(boot.Runtime.FindObjectsOfType<ExplosionBarrelView>(includeInactive: true), b => Assert.True(b.GameObject.ActiveSelf));
         var player = boot.Runtime.FindObjectOfType<PlayerView>()!;
