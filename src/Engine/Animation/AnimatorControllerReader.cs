@@ -120,7 +120,7 @@ public static class AnimatorControllerReader
                         {
                             JsonValueKind.True => 1,
                             JsonValueKind.False => 0,
-                            JsonValueKind.Number => d.GetSingle(),
+                            JsonValueKind.Number => Number(d, $"{at}.default"),
                             _ => throw Error($"{at}.default", "expected a number or true/false"),
                         };
                 }
@@ -433,7 +433,7 @@ public static class AnimatorControllerReader
                 default:
                     if (kind == ChannelKind.Scale && json.ValueKind == JsonValueKind.Number)
                     {
-                        float s = json.GetSingle();
+                        float s = Number(json, path);
                         return [s, s, s];
                     }
                     return Numbers(json, path, 3);
@@ -448,8 +448,8 @@ public static class AnimatorControllerReader
             int i = 0;
             foreach (var n in json.EnumerateArray())
             {
-                if (n.ValueKind != JsonValueKind.Number) throw Error($"{path}[{i}]", "expected a number");
-                result[i++] = n.GetSingle();
+                result[i] = Number(n, $"{path}[{i}]");
+                i++;
             }
             return result;
         }
@@ -520,7 +520,15 @@ public static class AnimatorControllerReader
         private float? OptionalFloat(JsonElement json, string member, string path)
         {
             if (!json.TryGetProperty(member, out var v)) return null;
-            return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Error(ContentJson.Join(path, member), "expected a number");
+            return Number(v, ContentJson.Join(path, member));
+        }
+
+        /// <summary>A number within the bound of every content number: beyond a float's range it would be infinity.</summary>
+        private float Number(JsonElement v, string path)
+        {
+            if (v.ValueKind != JsonValueKind.Number) throw Error(path, $"expected a number, found {ContentJson.Describe(v)}");
+            if (v.TryGetDouble(out double d) && double.IsFinite(d) && Math.Abs(d) <= ObjectBuilder.MaxMagnitude) return (float)d;
+            throw Error(path, $"expected a number from -1000000 to 1000000, found {ContentJson.Describe(v)}");
         }
 
         private bool? OptionalBool(JsonElement json, string member, string path)

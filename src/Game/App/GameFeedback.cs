@@ -84,6 +84,7 @@ public sealed class GameFeedback : IInitializable, IDisposable
             tweens.Sequence()
                 .Append(r.TweenColor(CaughtFlashColor with { A = own.A }, CaughtFlashSeconds * 0.3f))
                 .Append(r.TweenColor(own, CaughtFlashSeconds * 0.7f))
+                .AppendCallback(() => r.Color = own) // exactly its own again, not a rounding away from it
                 .SetTarget(r);
         }
         _renderers.Clear();

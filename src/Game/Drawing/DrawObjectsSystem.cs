@@ -51,6 +51,7 @@ public sealed class DrawObjectsSystem : IEcsUpdateSystem
     private Vector2 _randomRotation;
     private bool _checked;
     private bool _canDraw;
+    private bool _wasInPlay;
 
     public DrawObjectsSystem(GameContext context, DiContainer container)
         : this(context, container.Runtime)
@@ -70,6 +71,7 @@ public sealed class DrawObjectsSystem : IEcsUpdateSystem
     {
         if (_context.GameStage.CurrentStage != EGameStage.Play)
         {
+            _wasInPlay = false;
             if (_canDraw) _plane.Get1(0).View.InkMeter?.Hide();
             return;
         }
@@ -77,6 +79,13 @@ public sealed class DrawObjectsSystem : IEcsUpdateSystem
         if (!_canDraw) return;
         var plane = _plane.Get1(0).View;
         ref var stroke = ref _plane.Get2(0);
+        if (!_wasInPlay)
+        {
+            _wasInPlay = true;
+            // The menus take their tap on the press, so play begins with that press still down (even in
+            // the frame of the press): it started or restarted the level and draws nothing until lifted.
+            if (stroke.PlaneStage == EDrawPlaneStage.Wait && _runtime.Input.GetPointer(0)) _isTapLock = true;
+        }
         if (RootObject is { IsDestroying: true }) ForgetRemovedStroke(ref stroke);
         Step(ref stroke, plane);
         UpdateInkMeter(ref stroke, plane);

@@ -91,19 +91,14 @@ public static class GameConfigFile
         public JsonElement Field(JsonElement element, string path, string name) =>
             element.TryGetProperty(name, out var value) ? value : throw Error(Join(path, name), "missing");
 
-        public float Number(JsonElement element, string path, string name)
-        {
-            var value = Field(element, path, name);
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double d) || !double.IsFinite(d))
-                throw Error(Join(path, name), "expected a number");
-            return (float)d;
-        }
+        public float Number(JsonElement element, string path, string name) => Element(Field(element, path, name), Join(path, name));
 
         public int Count(JsonElement element, string path, string name)
         {
             var value = Field(element, path, name);
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int n)) throw Error(Join(path, name), "expected a whole number");
-            if (n < 0) throw Error(Join(path, name), "expected 0 or more");
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int n))
+                throw Error(Join(path, name), $"expected a whole number, found {ContentJson.Describe(value)}");
+            if (n < 0) throw Error(Join(path, name), $"expected 0 or more, found {ContentJson.Describe(value)}");
             return n;
         }
 
@@ -128,9 +123,14 @@ public static class GameConfigFile
             return new FloatCurve(keys);
         }
 
-        private float Element(JsonElement value, string path) =>
-            value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double d) && double.IsFinite(d)
-                ? (float)d
-                : throw Error(path, "expected a number");
+        /// <summary>The same bound as the scene files' numbers: beyond it a float loses its meaning (1e39 is infinity).</summary>
+        private const double MaxMagnitude = 1_000_000;
+
+        private float Element(JsonElement value, string path)
+        {
+            if (value.ValueKind != JsonValueKind.Number) throw Error(path, $"expected a number, found {ContentJson.Describe(value)}");
+            if (value.TryGetDouble(out double d) && double.IsFinite(d) && Math.Abs(d) <= MaxMagnitude) return (float)d;
+            throw Error(path, $"expected a number from -1000000 to 1000000, found {ContentJson.Describe(value)}");
+        }
     }
 }

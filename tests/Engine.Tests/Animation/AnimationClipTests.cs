@@ -151,6 +151,10 @@ public class AnimationClipTests
     [InlineData("""{ "parameters": { "X": "Float" }, "layers": [ { "states": { "A": { "transitions": [ { "to": "A", "when": "X" } ] } } } ] }""", "parameter \"X\" is a Float")]
     [InlineData("""{ "layers": [ { "states": { "A": { "transitions": [ { "to": "B", "exitTime": 1 } ] } } } ] }""", "no state named \"B\"")]
     [InlineData("""{ "clips": { "C": { "keys": [ { "t": 0, "rot": { "Arm": [1, 2] } } ] } }, "layers": [] }""", "clips.C.keys[0].rot.Arm: expected an array of 3 numbers")]
+    // Numbers beyond a float's range (infinity) or far beyond any angle, time or size make figures vanish.
+    [InlineData("""{ "clips": { "C": { "keys": [ { "t": 0, "rot": { "Arm": [1e400, 2, 3] } } ] } }, "layers": [] }""", "clips.C.keys[0].rot.Arm[0]: expected a number from -1000000 to 1000000, found the number 1e400")]
+    [InlineData("""{ "clips": { "C": { "keys": [ { "t": 1e39, "rot": { "Arm": [1, 2, 3] } } ] } }, "layers": [] }""", "clips.C.keys[0].t: expected a number from -1000000 to 1000000, found the number 1e39")]
+    [InlineData("""{ "parameters": { "X": { "type": "Float", "default": -1e39 } }, "layers": [] }""", "parameters.X.default: expected a number from -1000000 to 1000000, found the number -1e39")]
     [InlineData("""{ "layers": [ { "states": {} } ] }""", "a layer needs at least one state")]
     [InlineData("""{ "layer": [] }""", "layer: unknown member")]
     public void Faulty_controller_files_name_the_place_of_the_fault(string json, string expected)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
 using Inkguard.Engine.Physics;
@@ -87,6 +88,40 @@ public class DrawingLevelDataTests
         Assert.InRange(follow.Shift.Z + collider.Size.Z / 2, 25f, 35f); // ... to where enemies come from
         Assert.True(collider.Size.X >= road.Size.X, $"the plane ({collider.Size.X} m) must cover the road ({road.Size.X} m)");
         Assert.InRange(follow.Shift.Y, 2.2f, 4f);               // above the enemies' heads
+    }
+
+    /// <summary>
+    /// Drawing over an enemy drops the chain on it: the pointer's ray meets the plane nearly straight
+    /// above the enemy it passes over, so the chain falls onto it (the enemy walking on under it makes
+    /// up the little that is left), and that stretch of road is on the screen.
+    /// </summary>
+    [Theory]
+    [InlineData("Level_0")] [InlineData("Level_1")] [InlineData("Level_2")] [InlineData("Level_3")]
+    [InlineData("Level_4")] [InlineData("Level_5")] [InlineData("Level_6")] [InlineData("Level_7")]
+    [InlineData("Level_8")] [InlineData("Level_9")] [InlineData("Level_10")] [InlineData("Level_11")]
+    public void A_stroke_drawn_over_an_enemy_ahead_comes_down_on_it(string level)
+    {
+        const float chest = 1.2f, mostShort = 2f;
+        using var rt = new Runtime(new Log(console: false));
+        ContentLibrary.UseContent(rt);
+        rt.Scenes.LoadSceneNow(level);
+
+        var camera = rt.FindObjectsOfType<MainCameraGroup>().Single().Camera!;
+        var character = rt.FindObjectsOfType<PlayerView>().Single().Transform.Position;
+        float planeY = character.Y + rt.FindObjectsOfType<DrawPlaneView>().Single().GetComponent<TransformFollow>()!.Shift.Y;
+        var eye = camera.Transform.Position;
+        foreach (float ahead in new[] { 6f, 10f, 15f })
+        foreach (float side in new[] { -2.5f, 0f, 2.5f })
+        {
+            var enemy = character + new Vector3(side, chest, ahead);
+            var onScreen = camera.WorldToScreenPoint(enemy);
+            Assert.True(onScreen.Z > 0 && onScreen.Y is >= 0 and <= 720 && onScreen.X is >= 0 and <= 1280,
+                $"{level}: an enemy {ahead} m ahead is off the screen ({onScreen})");
+            var hit = eye + (enemy - eye) * ((eye.Y - planeY) / (eye.Y - enemy.Y));
+            float shortBy = Vector2.Distance(new Vector2(hit.X, hit.Z), new Vector2(enemy.X, enemy.Z));
+            Assert.True(shortBy <= mostShort, $"{level}: drawn over an enemy {ahead} m ahead, the chain lands {shortBy:0.0} m short of it");
+        }
+        Assert.InRange(camera.WorldToScreenPoint(character + new Vector3(0, 1, 0)).Y, 0f, 720f); // the character stays in view
     }
 
     [Fact]

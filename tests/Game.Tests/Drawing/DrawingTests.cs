@@ -201,6 +201,7 @@ public class DrawingTests
         f.PointAt(2, 10);
         Assert.Empty(f.Obstacles);
 
+        f.Lift();                                                  // (a press held into play draws nothing)
         f.Play();
         f.PointAt(0, 10);
         f.PointAt(2, 10);
@@ -212,6 +213,35 @@ public class DrawingTests
         Assert.NotNull(stroke.Transform.Parent);                    // still held in the air, unchanged
         Assert.Equal(before.Lenght, f.Stroke.Lenght);
         Assert.Equal(EDrawPlaneStage.InDraw, f.Stroke.PlaneStage);
+    }
+
+    /// <summary>
+    /// The tap that starts (or restarts) play is taken on its press, so play begins with the button
+    /// still down over the road: that press draws nothing until it is lifted; a press made in play draws.
+    /// </summary>
+    [Fact]
+    public void The_press_that_started_play_draws_nothing_until_it_is_lifted()
+    {
+        using var f = new DrawingFixture();
+        f.PointAt(0, 10);                                          // the menu's tap, pressed before play
+        f.Stages.ChangeStage(EGameStage.Play, 0);
+        f.PointAt(0, 10);
+        f.PointAt(2, 10);
+        f.Lift();
+        f.Frame();
+        Assert.Empty(f.Obstacles);
+
+        f.Stages.ChangeStage(EGameStage.GameOver, 0);
+        f.Frame();
+        f.Stages.ChangeStage(EGameStage.Play, 0);                  // the press that restarts, in play's first frame
+        f.PointAt(0, 10);
+        f.PointAt(2, 10);
+        f.Lift();
+        Assert.Empty(f.Obstacles);
+
+        f.PointAt(0, 10);
+        f.Lift();
+        Assert.Single(f.Obstacles);
     }
 
     [Fact]

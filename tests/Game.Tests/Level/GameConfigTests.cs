@@ -37,6 +37,12 @@ public sealed class GameConfigTests
         "EnemyConfig.DistancePlayerToEnemySpeedMultiplier", "expected a list of [input, value] keys")]
     [InlineData("""{ "GlobalConfig": { "Maps\uDC00Count": 1 } }""", "GlobalConfig.(member 1)", "the member's name: the text has a broken escape")]
     [InlineData("""{ "GlobalConfig": { "MapCount": 1 }, "EnemyConfig": {} }""", "GlobalConfig.MapCount", "unknown field (did you mean \"MapsCount\"?)")]
+    // A number too large for a float (or for any distance the game uses), and what was found instead of a number.
+    [InlineData("""{ "GlobalConfig": { "MapsCount": 1, "SpawnerActivationDistance": 1, "SpawnerDeactivationDistance": 1, "MaxDrawSumDistance": 1, "CleanupDistance": 1e300 } }""",
+        "GlobalConfig.CleanupDistance", "expected a number from -1000000 to 1000000, found the number 1e300")]
+    [InlineData("""{ "GlobalConfig": { "MapsCount": 1, "SpawnerActivationDistance": 1, "SpawnerDeactivationDistance": 1, "MaxDrawSumDistance": 1, "CleanupDistance": 1 }, "EnemyConfig": { "DistancePlayerToEnemySpeedMultiplier": [[0, 1], [1e39, 2]] } }""",
+        "EnemyConfig.DistancePlayerToEnemySpeedMultiplier[1]", "expected a number from -1000000 to 1000000, found the number 1e39")]
+    [InlineData("""{ "GlobalConfig": { "MapsCount": "x" } }""", "GlobalConfig.MapsCount", "expected a whole number, found the text \"x\"")]
     public void A_bad_tuning_file_names_the_field_at_fault(string json, string path, string problem)
     {
         var e = Assert.Throws<ContentException>(() => GameConfigFile.Parse(json, "content/config/GameConfig.json"));
