@@ -58,9 +58,10 @@ public sealed class GameSuite : IBenchSuite
             level.Warm(30);
             level.RequestAll();
             level.Warm(30);   // the search threads start and size their buffers
-            double worst = 0, worstSearch = 0, worstSerial = 0, worstSingle = 0;
+            double worst = 0, worstSearch = 0, worstSerial = 0, worstSingle = 0, worstSingleCpu = 0;
             int rounds = report.Quick ? 6 : 20, living = int.MaxValue;
             var plain = new List<double>();
+            var singleCpu = new List<double>();
             for (int round = 0; round < rounds; round++)
             {
                 level.Rewind();
@@ -72,6 +73,10 @@ public sealed class GameSuite : IBenchSuite
                 int threads = nav.MaxSearchThreads;
                 nav.MaxSearchThreads = 1;
                 worstSingle = Math.Max(worstSingle, level.TimeSearches(parallel: true));
+                double cpu = ThreadClock.NowMilliseconds();
+                level.TimeSearches(parallel: true);
+                singleCpu.Add(ThreadClock.NowMilliseconds() - cpu);
+                worstSingleCpu = Math.Max(worstSingleCpu, singleCpu[^1]);
                 nav.MaxSearchThreads = threads;
                 level.RequestAll();
                 living = Math.Min(living, level.LivingCount);
@@ -85,13 +90,22 @@ public sealed class GameSuite : IBenchSuite
             report.Figure("replan300.search.max", worstSearch, "ms");
             report.Figure("replan300.search_batch_one_thread.max", worstSingle, "ms");
             report.Figure("replan300.search_one_by_one.max", worstSerial, "ms");
+            // The same on the thread's own clock: the work itself, without the waits for a core on a busy machine.
+            singleCpu.Sort();
+            string cpuUnit = ThreadClock.IsThreadTime ? "ms cpu" : "ms";
+            report.Figure("replan300.search_batch_one_thread.cpu.median", singleCpu[singleCpu.Count / 2], cpuUnit);
+            report.Figure("replan300.search_batch_one_thread.cpu.max", worstSingleCpu, cpuUnit);
             report.Figure("replan300.threads", level.Runtime.Module<NavSurface>().SearchWorkers + 1, "threads");
             report.Figure("replan300.living", living, "enemies");
         }
 
         using (var level = new BenchLevel(enemies: 300, obstacles: 100))
         {
-            level.Warm(180);
+            // A level in play has had strokes: one round of every enemy's route requests before measuring
+            // (the first large batch starts the search threads and makes their buffers).
+            level.Warm(60);
+            level.RequestAll();
+            level.Warm(120);
             var m = level.Measure(frames);
             report.Figure("stress.median", m.Median, "ms");
             report.Figure("stress.p99", m.Percentile(0.99), "ms");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Inkguard.Engine.Navigation;
 
@@ -26,7 +27,9 @@ internal sealed class GridPathfinder
     private long[] _heapKeys = Array.Empty<long>();
     private int _heapCount;
     private int _query;
-    private int[] _chain = new int[256];
+    // The cell chain of a route: never longer than the grid has cells, so sized with the grid
+    // (a buffer grown by a long route would allocate on whichever thread met it first).
+    private int[] _chain = Array.Empty<int>();
 
     // The running search: its target, window, query stamp and the explored cell nearest the goal.
     private int _target, _targetX, _targetZ, _minX, _maxX, _minZ, _maxZ, _margin, _searchQuery;
@@ -35,11 +38,6 @@ internal sealed class GridPathfinder
     private float _bestDistance;
     private int _expanded;
 
-    /// <summary>Distances shared by the searches of one batch, or none; see <see cref="LandmarkField"/>.</summary>
-    internal LandmarkField? Landmark;
-    // The running search uses the landmark bound (its window lies in the field's box) toward a target this far from the landmark.
-    private bool _useLandmark;
-    private int _landmarkTarget;
 
     /// <summary>Cells taken off the open list by the last query (for measuring).</summary>
     public int LastExpanded { get; private set; }
@@ -61,6 +59,7 @@ internal sealed class GridPathfinder
             _heapPos = new int[n];
             _heap = new int[n];
             _heapKeys = new long[n];
+            _chain = new int[n];
         }
         else Array.Clear(_seen);
         _query = 0;
@@ -70,13 +69,38 @@ internal sealed class GridPathfinder
     {
         path.Clear();
         LastExpanded = 0;
-        var grid = _grid;
-        float cs = grid.CellSize;
+        if (!StartOf(start, snapDistance, out var startPoint, out int startIndex)) return Invalid(path);
+        return Route(startIndex, startPoint, goal, searchMargin, path);
+    }
 
-        // The start must be over ground; a blocked start cell moves to the nearest open one.
+    /// <summary>
+    /// As <see cref="Find"/>, for a goal in <paramref name="field"/>'s goal cell: the route is read
+    /// off the field (see <see cref="GoalField.Descend"/>), and only a start the field did not settle
+    /// is searched for as usual.
+    /// </summary>
+    public NavPathStatus FindAlong(GoalField field, Vector3 start, Vector3 goal, float searchMargin, float snapDistance, NavPath path)
+    {
+        path.Clear();
+        LastExpanded = 0;
+        if (!StartOf(start, snapDistance, out var startPoint, out int startIndex)) return Invalid(path);
+        // A start the field did not reach (its way leaves the box) searches as usual.
+        int count = field.Descend(_grid, startIndex, _chain);
+        if (count == 0) return Route(startIndex, startPoint, goal, searchMargin, path);
+        LastExpanded = count;
+        _grid.TrySampleHeight(goal.X, goal.Z, out float gh);
+        path.Status = NavPathStatus.Complete;
+        Smooth(count, startPoint, new Vector3(goal.X, gh, goal.Z), path, addEnd: true);
+        return path.Status;
+    }
+
+    /// <summary>The start's open cell and point: over ground near its height, a blocked cell moved to the nearest open one.</summary>
+    private bool StartOf(Vector3 start, float snapDistance, out Vector3 startPoint, out int startIndex)
+    {
+        var grid = _grid;
+        startPoint = default;
+        startIndex = -1;
         grid.CellOf(start.X, start.Z, out int sx, out int sz);
-        if (!grid.HasGround(sx, sz) || MathF.Abs(start.Y - grid.HeightAt(sx, sz)) > grid.AgentHeight) return Invalid(path);
-        Vector3 startPoint;
+        if (!grid.HasGround(sx, sz) || MathF.Abs(start.Y - grid.HeightAt(sx, sz)) > grid.AgentHeight) return false;
         if (grid.IsOpen(sx, sz))
         {
             grid.TrySampleHeight(start.X, start.Z, out float sh);
@@ -84,10 +108,19 @@ internal sealed class GridPathfinder
         }
         else
         {
-            if (!NearestOpen(sx, sz, grid.HeightAt(sx, sz), start, snapDistance, out sx, out sz)) return Invalid(path);
+            if (!NearestOpen(sx, sz, grid.HeightAt(sx, sz), start, snapDistance, out sx, out sz)) return false;
             startPoint = grid.CellCenter(sx, sz);
         }
-        int startIndex = grid.Index(sx, sz);
+        startIndex = grid.Index(sx, sz);
+        return true;
+    }
+
+    private NavPathStatus Route(int startIndex, Vector3 startPoint, Vector3 goal, float searchMargin, NavPath path)
+    {
+        var grid = _grid;
+        float cs = grid.CellSize;
+        int w = grid.Width;
+        int sx = startIndex % w, sz = startIndex / w;
 
         // The goal in cell units, for "nearest to the goal" when it cannot be reached.
         _goalCx = (goal.X - grid.OriginX) / cs - 0.5f;
@@ -133,7 +166,6 @@ internal sealed class GridPathfinder
         // The cell chain, start first.
         int count = 0;
         for (int c = best; c >= 0; c = parent[c]) count++;
-        if (_chain.Length < count) _chain = new int[Math.Max(count, _chain.Length * 2)];
         for (int c = best, i = count - 1; c >= 0; c = parent[c], i--) _chain[i] = c;
 
         Vector3 endPoint;
@@ -187,15 +219,7 @@ internal sealed class GridPathfinder
         _heapCount = 0;
         _seen[startIndex] = _searchQuery;
         _g[startIndex] = 0;
-        var landmark = Landmark;
-        // Only a search that stays inside the field's box may use it (outside, the field's distances are not the ground's),
-        // and only toward a target whose own distance it knows, well inside where the build got to
-        // (so that the bound stays consistent across the cells the build did not settle).
-        _useLandmark = bounded && landmark is not null && landmark.Contains(_minX, _maxX, _minZ, _maxZ) &&
-            landmark.IsSettled(targetIndex) && landmark.Reach >= 2L * landmark.Distance(targetIndex) &&
-            landmark.Distance(startIndex) < LandmarkField.Unreached;
-        _landmarkTarget = _useLandmark ? landmark!.Distance(targetIndex) : 0;
-        _f[startIndex] = Heuristic(startIndex, sx, sz);
+        _f[startIndex] = Octile(sx, sz, _targetX, _targetZ);
         _parent[startIndex] = -1;
         Push(startIndex);
         _best = startIndex;
@@ -204,6 +228,7 @@ internal sealed class GridPathfinder
     }
 
     /// <summary>Runs the search until the target comes off the open list, the list runs dry, or <paramref name="budget"/> cells were taken.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SearchEnd Search(int budget)
     {
         var grid = _grid;
@@ -217,7 +242,6 @@ internal sealed class GridPathfinder
         int best = _best;
         float bestDistance = _bestDistance;
         int expanded = _expanded;
-        bool useLandmark = _useLandmark;
         int limit = budget == int.MaxValue ? int.MaxValue : expanded + budget;
         var result = SearchEnd.Exhausted;
         while (_heapCount > 0)
@@ -248,7 +272,7 @@ internal sealed class GridPathfinder
                 {
                     seen[m] = query;
                     g[m] = gm;
-                    f[m] = gm + (useLandmark ? Heuristic(m, x + NavGrid.MoveX[k], z + NavGrid.MoveZ[k]) : Octile(x + NavGrid.MoveX[k], z + NavGrid.MoveZ[k], hx, hz));
+                    f[m] = gm + Octile(x + NavGrid.MoveX[k], z + NavGrid.MoveZ[k], hx, hz);
                     parent[m] = n;
                     Push(m);
                 }
@@ -314,6 +338,7 @@ internal sealed class GridPathfinder
     /// Greedy line-of-sight smoothing: from each corner, the farthest chain point still in
     /// straight sight (found by doubling, then halving) becomes the next corner.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Smooth(int count, Vector3 startPoint, Vector3 endPoint, NavPath path, bool addEnd)
     {
         path.AddCorner(startPoint);
@@ -377,15 +402,6 @@ internal sealed class GridPathfinder
                 if (d <= bestSq) { bestSq = d; bx = x; bz = z; }
             }
         return bx >= 0;
-    }
-
-    /// <summary>The lower bound of the way from a cell to the target: the straight-line one, or the landmark's when larger.</summary>
-    private int Heuristic(int cell, int x, int z)
-    {
-        int h = Octile(x, z, _targetX, _targetZ);
-        if (!_useLandmark) return h;
-        int l = Math.Abs(Landmark!.Distance(cell) - _landmarkTarget);
-        return l > h ? l : h;
     }
 
     /// <summary>The length of the shortest 8-connected route on open ground: never more than the real one.</summary>

@@ -119,6 +119,7 @@ public sealed class NavGrid
     /// must be open (or, without <paramref name="requireOpen"/>, have ground), and no two in a row
     /// may differ in height by more than a step.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool WalkSegment(float ax, float az, float bx, float bz, bool requireOpen)
     {
         float cs = CellSize;

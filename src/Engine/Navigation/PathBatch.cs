@@ -3,37 +3,44 @@ using System.Numerics;
 namespace Inkguard.Engine.Navigation;
 
 /// <summary>
-/// Plans many paths of one frame at once: the searches share nothing but the grid, which nobody
-/// changes while they run, so they are spread over worker threads, each with its own search
-/// buffers, while the caller's thread takes its share and then waits for the rest. Every path is
-/// exactly what a query of its own would give, whatever thread found it; the caller applies the
-/// results in its own order. The workers are made on the first large batch and sleep between
-/// batches; nothing is allocated per batch.
+/// Plans many paths of one frame at once. Queries that end in one goal cell share a field of exact
+/// distances toward it and read their routes off it; the rest search on their own. Fields and
+/// queries are spread over worker threads (the grid does not change while they run), each with
+/// its own buffers, while the caller's thread takes its share and then waits for the rest. Every
+/// path has the status, end and length a query of its own would give, whatever thread found it,
+/// and is the same on every run; the caller applies the results in its own order. The workers are
+/// made on the first large batch and sleep between batches; a warm batch allocates nothing, even
+/// when the caller's thread ends up doing all the work.
 /// </summary>
 internal sealed class PathBatch : IDisposable
 {
     // Below this many queries the hand-over costs more than it saves.
     internal const int ParallelFrom = 8;
 
-    // From this many queries on, distance fields toward the goals they share pay for themselves.
-    internal const int LandmarkFrom = 16;
-    // Side, in cells, of the blocks whose goals share one field.
-    private const int GroupCells = 2;
+    // Most goal fields one batch builds; the rest of its queries search on their own.
+    private const int MaxFields = 32;
+    // A field pays for itself from this many queries toward its cell, over a box no larger than
+    // GoalField.MaxCells (starts spread far along the level are cheaper searched one by one).
+    private const int FieldFrom = 4;
 
     private readonly GridPathfinder _own;
-    // One field per distinct goal cell of the batch, kept for later batches; the goal cell of each query's group.
-    private readonly List<LandmarkField> _fields = new();
+    // The fields, all made on the first large batch (about 450 KB each), so that a batch that
+    // shares more goals than any before it still allocates nothing; the field of each query
+    // (-1: it searches on its own).
+    private GoalField[] _fields = Array.Empty<GoalField>();
     private readonly Dictionary<int, int> _groupOfCell = new();
     private int[] _groupOf = Array.Empty<int>();
-    private int[] _groupCell = Array.Empty<int>();
-    // The start cells of the queries, grouped: group g's are _startCells[_groupStart[g].._groupStart[g + 1]].
+    private int[] _groupSize = Array.Empty<int>();
+    private int[] _fieldOfGroup = Array.Empty<int>();
+    private int[] _box = Array.Empty<int>();
+    // The start cells of each field's queries: field f's are _startCells[_fieldStart[f].._fieldStart[f + 1]].
     private int[] _startCells = Array.Empty<int>();
-    private int[] _groupStart = Array.Empty<int>();
+    private int[] _fieldStart = Array.Empty<int>();
     private int[] _cursor = Array.Empty<int>();
-    private int _groups;
-    private int _boxMinX, _boxMaxX, _boxMinZ, _boxMaxZ;
-    // 0: the workers build fields; 1: they search.
-    private volatile int _phase;
+    private int _fieldCount;
+    // The queries of each field in the same order as their starts, then those that search on their own.
+    private int[] _queries = Array.Empty<int>();
+    private int _alone;
     private GridPathfinder[] _finders = Array.Empty<GridPathfinder>();
     private Thread[] _threads = Array.Empty<Thread>();
     private readonly SemaphoreSlim _start = new(0);
@@ -76,84 +83,121 @@ internal sealed class PathBatch : IDisposable
         _to = to;
         _paths = paths;
         _count = count;
-        _groups = count >= LandmarkFrom ? Group(grid, margin, snap, from, to, count) : 0;
-        if (_groups > 0) RunPhase(0, _groups);
-        RunPhase(1, count);
-        _own.Landmark = null;
-        foreach (var finder in _finders) finder.Landmark = null;
+        if (_fields.Length == 0)
+        {
+            _fields = new GoalField[MaxFields];
+            for (int f = 0; f < MaxFields; f++) _fields[f] = new GoalField();
+        }
+        _fieldCount = Group(grid, margin, from, to, count);
+        // One item per field (built, then every query of it routed on the same thread while the
+        // field is in that core's cache), then one per query that searches on its own.
+        RunItems(_fieldCount + _alone);
         _from = _to = Array.Empty<Vector3>();
         _paths = Array.Empty<NavPath>();
     }
 
     /// <summary>
-    /// Sorts the queries by where their goals lie. When many share few places (enemies chasing one
-    /// character, each a little to one side), each place gets a field of exact distances over the box
-    /// that every query's search window fits in: with it a search heads round a wall at once instead
-    /// of filling the pocket in front of it. Returns the number of fields to build (0: none).
+    /// Sorts the queries by their goal cells. Enemies chasing one character ask for few distinct
+    /// cells; each cell that two or more queries share gets a field of exact distances over the union
+    /// of their search windows, built once and read by all of them. Returns the number of fields.
     /// </summary>
-    private int Group(NavGrid grid, float margin, float snap, Vector3[] from, Vector3[] to, int count)
+    private int Group(NavGrid grid, float margin, Vector3[] from, Vector3[] to, int count)
     {
-        if (_groupOf.Length < count) _groupOf = new int[Math.Max(count, _groupOf.Length * 2)];
+        Grow(ref _groupOf, count);
         _groupOfCell.Clear();
-        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
         int groups = 0;
         for (int i = 0; i < count; i++)
         {
-            var g = to[i];
-            var f = from[i];
-            minX = MathF.Min(minX, MathF.Min(g.X, f.X)); maxX = MathF.Max(maxX, MathF.Max(g.X, f.X));
-            minZ = MathF.Min(minZ, MathF.Min(g.Z, f.Z)); maxZ = MathF.Max(maxZ, MathF.Max(g.Z, f.Z));
-            grid.CellOf(g.X, g.Z, out int gx, out int gz);
-            if (!grid.IsOpen(gx, gz))
-            {
-                _groupOf[i] = -1;
-                continue;
-            }
-            // Goals in one block of GroupCells × GroupCells cells share the field of the first of them:
-            // the bound is then off by less than a step, so a search still hugs its way down.
-            int cell = grid.Index(gx, gz);
-            int block = (gz / GroupCells) * (grid.Width / GroupCells + 1) + gx / GroupCells;
-            if (!_groupOfCell.TryGetValue(block, out int group))
+            _groupOf[i] = -1;
+            grid.CellOf(to[i].X, to[i].Z, out int gx, out int gz);
+            grid.CellOf(from[i].X, from[i].Z, out int sx, out int sz);
+            // Only an open goal on the start's own ground can be reached; the rest (partial routes,
+            // starts off the surface or in a blocked cell) search on their own.
+            if (!grid.IsOpen(gx, gz) || !grid.IsOpen(sx, sz)) continue;
+            int goal = grid.Index(gx, gz);
+            if (grid.Region(goal) != grid.Region(grid.Index(sx, sz))) continue;
+            if (!_groupOfCell.TryGetValue(goal, out int group))
             {
                 group = groups++;
-                _groupOfCell.Add(block, group);
-                if (_groupCell.Length < groups) Array.Resize(ref _groupCell, Math.Max(groups, _groupCell.Length * 2 + 4));
-                _groupCell[group] = cell;
+                _groupOfCell.Add(goal, group);
+                Grow(ref _groupSize, groups);
+                Grow(ref _fieldOfGroup, groups);
+                Grow(ref _box, 5 * groups);
+                _groupSize[group] = 0;
+                _box[5 * group] = goal;
+                _box[5 * group + 1] = _box[5 * group + 2] = gx;
+                _box[5 * group + 3] = _box[5 * group + 4] = gz;
             }
             _groupOf[i] = group;
+            _groupSize[group]++;
+            int b = 5 * group;
+            _box[b + 1] = Math.Min(_box[b + 1], sx); _box[b + 2] = Math.Max(_box[b + 2], sx);
+            _box[b + 3] = Math.Min(_box[b + 3], sz); _box[b + 4] = Math.Max(_box[b + 4], sz);
         }
-        // Goals all apart: nothing to share.
-        if (groups == 0 || groups * 4 > count) return 0;
-        // Each field is built only as far as its own queries' starts.
-        if (_groupStart.Length < groups + 1) _groupStart = new int[Math.Max(groups + 1, _groupStart.Length * 2)];
-        if (_startCells.Length < count) _startCells = new int[Math.Max(count, _startCells.Length * 2)];
-        Array.Clear(_groupStart, 0, groups + 1);
-        for (int i = 0; i < count; i++)
-            if (_groupOf[i] >= 0) _groupStart[_groupOf[i] + 1]++;
-        for (int g = 0; g < groups; g++) _groupStart[g + 1] += _groupStart[g];
-        if (_cursor.Length < groups) _cursor = new int[Math.Max(groups, _cursor.Length * 2)];
-        Array.Copy(_groupStart, _cursor, groups);
+        // Fields for the shared cells, in the order their first queries came. Each box is the union
+        // of its queries' search windows (start and goal grown by the margin).
+        int grow = (int)MathF.Ceiling(MathF.Max(0f, margin) / grid.CellSize);
+        int fields = 0;
+        for (int g = 0; g < groups; g++)
+        {
+            int b = 5 * g;
+            _box[b + 1] = Math.Max(0, _box[b + 1] - grow); _box[b + 2] = Math.Min(grid.Width - 1, _box[b + 2] + grow);
+            _box[b + 3] = Math.Max(0, _box[b + 3] - grow); _box[b + 4] = Math.Min(grid.Depth - 1, _box[b + 4] + grow);
+            long cells = (long)(_box[b + 2] - _box[b + 1] + 1) * (_box[b + 4] - _box[b + 3] + 1);
+            _fieldOfGroup[g] = _groupSize[g] >= FieldFrom && cells <= GoalField.MaxCells && fields < MaxFields ? fields++ : -1;
+        }
+        Grow(ref _queries, count);
+        if (fields == 0)
+        {
+            for (int i = 0; i < count; i++) _queries[i] = i;
+            _alone = count;
+            return 0;
+        }
+        for (int g = 0; g < groups; g++)
+        {
+            int f = _fieldOfGroup[g];
+            if (f < 0) continue;
+            int b = 5 * g;
+            _fields[f].Prepare(_box[b], _box[b + 1], _box[b + 2], _box[b + 3], _box[b + 4]);
+        }
+        Grow(ref _fieldStart, fields + 1);
+        Grow(ref _startCells, count);
+        Grow(ref _cursor, fields);
+        Array.Clear(_fieldStart, 0, fields + 1);
         for (int i = 0; i < count; i++)
         {
-            if (_groupOf[i] < 0) continue;
-            grid.CellOf(from[i].X, from[i].Z, out int sx, out int sz);
-            _startCells[_cursor[_groupOf[i]]++] = grid.InBounds(sx, sz) ? grid.Index(sx, sz) : 0;
+            int f = _groupOf[i] >= 0 ? _fieldOfGroup[_groupOf[i]] : -1;
+            _groupOf[i] = f;
+            if (f >= 0) _fieldStart[f + 1]++;
         }
-        float grow = MathF.Max(0f, margin) + snap + grid.CellSize;
-        grid.CellOf(minX - grow, minZ - grow, out int x0, out int z0);
-        grid.CellOf(maxX + grow, maxZ + grow, out int x1, out int z1);
-        _boxMinX = Math.Max(x0, 0); _boxMinZ = Math.Max(z0, 0);
-        _boxMaxX = Math.Min(x1, grid.Width - 1); _boxMaxZ = Math.Min(z1, grid.Depth - 1);
-        while (_fields.Count < groups) _fields.Add(new LandmarkField());
-        int boxCells = (_boxMaxX - _boxMinX + 1) * (_boxMaxZ - _boxMinZ + 1);
-        for (int g = 0; g < groups; g++) _fields[g].Prepare(grid.CellCount, boxCells);
-        return groups;
+        for (int f = 0; f < fields; f++) _fieldStart[f + 1] += _fieldStart[f];
+        Array.Copy(_fieldStart, _cursor, fields);
+        int alone = _fieldStart[fields];
+        _alone = count - alone;
+        for (int i = 0; i < count; i++)
+        {
+            if (_groupOf[i] < 0)
+            {
+                _queries[alone++] = i;
+                continue;
+            }
+            grid.CellOf(from[i].X, from[i].Z, out int sx, out int sz);
+            int at = _cursor[_groupOf[i]]++;
+            _startCells[at] = grid.Index(sx, sz);
+            _queries[at] = i;
+        }
+        return fields;
     }
 
-    /// <summary>Runs phase 0 (fields) or 1 (searches) over <paramref name="items"/> items on this thread and the workers.</summary>
-    private void RunPhase(int phase, int items)
+    /// <summary>Makes room for <paramref name="size"/> items, keeping those already there (filled while it grows).</summary>
+    private static void Grow(ref int[] buffer, int size)
     {
-        _phase = phase;
+        if (buffer.Length < size) Array.Resize(ref buffer, Math.Max(size, buffer.Length * 2));
+    }
+
+    /// <summary>Runs <paramref name="items"/> items on this thread and the workers.</summary>
+    private void RunItems(int items)
+    {
         _items = items;
         _next = -1;
         int helpers = Math.Min(Math.Min(_threads.Length, MaxThreads - 1), items - 1);
@@ -166,22 +210,28 @@ internal sealed class PathBatch : IDisposable
 
     private int _items;
 
+
     private void Drain(GridPathfinder finder)
     {
         // Each worker sizes its own buffers for a new surface, on its own thread.
         if (!ReferenceEquals(finder.Grid, _grid)) finder.Use(_grid);
-        int i;
-        if (_phase == 0)
-        {
-            while ((i = Interlocked.Increment(ref _next)) < _items)
-                _fields[i].Build(_grid, _groupCell[i], _boxMinX, _boxMaxX, _boxMinZ, _boxMaxZ,
-                    _startCells.AsSpan(_groupStart[i], _groupStart[i + 1] - _groupStart[i]));
-            return;
-        }
+        int i, fields = _fieldCount;
         while ((i = Interlocked.Increment(ref _next)) < _items)
         {
-            finder.Landmark = _groups > 0 && _groupOf[i] >= 0 ? _fields[_groupOf[i]] : null;
-            finder.Find(_from[i], _to[i], _margin, _snap, _paths[i]);
+            if (i >= fields)
+            {
+                int q = _queries[_count - _alone + i - fields];
+                finder.Find(_from[q], _to[q], _margin, _snap, _paths[q]);
+                continue;
+            }
+            var field = _fields[i];
+            int first = _fieldStart[i], end = _fieldStart[i + 1];
+            field.Build(_grid, _startCells.AsSpan(first, end - first));
+            for (int k = first; k < end; k++)
+            {
+                int q = _queries[k];
+                finder.FindAlong(field, _from[q], _to[q], _margin, _snap, _paths[q]);
+            }
         }
     }
 

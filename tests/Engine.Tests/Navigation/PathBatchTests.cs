@@ -35,9 +35,11 @@ public class PathBatchTests
             {
                 Assert.Equal(expected[i].Status, paths[i].Status);
                 if (expected[i].Status == NavPathStatus.Invalid) continue;
-                // Routes of equal cost may pass a block on either side; they end in the same place and are as short.
+                // Routes of equal cost on the grid may pass a block on either side, and straighten into
+                // corners differently: they end in the same place, are no longer, and stay on open ground.
                 Assert.Equal(expected[i].End, paths[i].End);
-                Assert.InRange(paths[i].Length, expected[i].Length - 0.02f * expected[i].Length - 0.1f, expected[i].Length + 0.02f * expected[i].Length + 0.1f);
+                Assert.True(paths[i].Length <= expected[i].Length + 0.02f * expected[i].Length + 0.1f, $"query {i}: {paths[i].Length} against {expected[i].Length}");
+                for (int k = 1; k < paths[i].CornerCount; k++) Assert.True(w.Grid.IsSegmentOpen(paths[i].GetCorner(k - 1), paths[i].GetCorner(k)), $"query {i}, leg {k}");
             }
             var corners = paths.Select(p => p.Corners.ToArray()).ToArray();
             first ??= corners;
@@ -45,6 +47,35 @@ public class PathBatchTests
         }
         Assert.Equal(NavPathStatus.Invalid, paths[0].Status);
         if (count > 100) Assert.Contains(paths, p => p.Status == NavPathStatus.Partial);
+    }
+
+    [Fact]
+    public void Queries_whose_way_leaves_the_shared_field_still_find_the_long_way_round()
+    {
+        // Two parallel roads joined only far ahead: from one to the other the way leaves the box
+        // the goal's distances cover, so these queries must search on their own.
+        using var w = new NavWorld(width: 12, length: 110);
+        w.Box("Second road", new Vector3(26, -0.5f, 55), new Vector3(12, 1, 110)).AddComponent<NavSurfaceSource>();
+        w.Box("Bridge", new Vector3(13, -0.5f, 104), new Vector3(16, 1, 4)).AddComponent<NavSurfaceSource>();
+        const int count = 24;
+        var from = new Vector3[count];
+        var to = new Vector3[count];
+        for (int i = 0; i < count; i++)
+        {
+            // Half on the goal's own road (their fields serve them), half across the gap.
+            from[i] = new Vector3(i % 2 == 0 ? 22 + (i % 8) : -4 + (i % 8), 0, 20 + i);
+            to[i] = new Vector3(26, 0, 30);
+        }
+        var paths = Enumerable.Range(0, count).Select(_ => new NavPath()).ToArray();
+        w.Nav.CalculatePaths(from, to, paths, count);
+        for (int i = 0; i < count; i++)
+        {
+            var alone = w.Path(from[i], to[i]);
+            Assert.Equal(NavPathStatus.Complete, paths[i].Status);
+            Assert.Equal(alone.End, paths[i].End);
+            Assert.True(paths[i].Length <= alone.Length * 1.02f + 0.1f, $"query {i}: {paths[i].Length} against {alone.Length}");
+            if (i % 2 == 1) Assert.Contains(paths[i].Corners.ToArray(), c => c.Z > 100);
+        }
     }
 
     [Fact]
@@ -58,6 +89,12 @@ public class PathBatchTests
         for (int i = 0; i < 5; i++) w.Nav.CalculatePaths(from, to, paths, count);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++) w.Nav.CalculatePaths(from, to, paths, count);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Workers late (a busy machine): the calling thread does every query and field itself,
+        // including the long routes it never met while warming up.
+        w.Nav.MaxSearchThreads = 1;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) w.Nav.CalculatePaths(from, to, paths, count);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
