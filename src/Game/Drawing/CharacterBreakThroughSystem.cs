@@ -39,7 +39,7 @@ public sealed class CharacterBreakThroughSystem : IEcsUpdateSystem
 
     public void Run()
     {
-        if (_context.GameStage.CurrentStage != EGameStage.Play || _character.IsEmpty || _obstacles.IsEmpty) return;
+        if (_context.GameStage.CurrentStage != EGameStage.Play || _character.IsEmpty) return;
         var view = _character.Get1(0).View;
         var agent = view.NavMeshAgent;
         if (agent is null || !agent.Enabled) return;
@@ -47,7 +47,8 @@ public sealed class CharacterBreakThroughSystem : IEcsUpdateSystem
         _still = agent.Velocity.LengthSquared() < StandingSpeed * StandingSpeed ? _still + view.Runtime.Time.DeltaTime : 0f;
         if (_still < StuckTime) return;
         var at = view.Transform.Position;
-        var world = _obstacles.World;
+        var world = _character.World;
+        bool brokeAny = false;
         foreach (var i in _obstacles)
         {
             var obstacle = _obstacles.Get1(i).View;
@@ -64,7 +65,13 @@ public sealed class CharacterBreakThroughSystem : IEcsUpdateSystem
                 broke = true;
             }
             if (broke && !HasWholeElement(obstacle)) world.GetOrAdd<DelayedDestroyComponent>(_obstacles.GetEntity(i));
+            brokeAny |= broke;
         }
+        if (brokeAny) return;
+        // Nothing drawn holds it: it is caught on the edge of its own route (a corner that grazes a
+        // post, say). Planned again from where it stands, the route goes round.
+        agent.ResetPath();
+        _still = 0;
     }
 
     private static bool HasWholeElement(DrawnObstacleView obstacle)

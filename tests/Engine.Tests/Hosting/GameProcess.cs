@@ -37,7 +37,12 @@ internal static class GameProcess
         if (xvfb is not null)
         {
             start.FileName = xvfb;
+            // -a alone searches for a free display from :99 upward, so runs started at the same moment
+            // (other test processes, a developer's own) race for the same number; one then loses its
+            // server mid-run. Starting the search at a random number keeps them apart.
             start.ArgumentList.Add("-a");
+            start.ArgumentList.Add("-n");
+            start.ArgumentList.Add(Random.Shared.Next(200, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture));
             foreach (var a in xvfbArguments) start.ArgumentList.Add(a);
             start.ArgumentList.Add("dotnet");
         }
