@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Inkguard.Engine.Navigation;
@@ -208,9 +209,12 @@ internal sealed class PathBatch : IDisposable
         if (helpers > 0) _start.Release(helpers);
         Drain(_own);
         if (helpers == 0) return;
-        // The workers are usually a moment behind: spin briefly before sleeping on the event.
+        // The workers are usually finishing their last item (a field and its routes, a fraction of
+        // a millisecond): wait for them awake, yielding the core, before sleeping on the event,
+        // since waking from it costs the frame more than the wait itself on a busy machine.
         var spin = new SpinWait();
-        while (Volatile.Read(ref _running) > 0 && spin.Count < 20) spin.SpinOnce(sleep1Threshold: -1);
+        long giveUp = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 500;
+        while (Volatile.Read(ref _running) > 0 && (spin.Count < 20 || Stopwatch.GetTimestamp() < giveUp)) spin.SpinOnce(sleep1Threshold: -1);
         _done.WaitOne();
     }
 
