@@ -43,8 +43,10 @@ internal sealed class PathBatch : IDisposable
     private int _alone;
     private GridPathfinder[] _finders = Array.Empty<GridPathfinder>();
     private Thread[] _threads = Array.Empty<Thread>();
-    private readonly SemaphoreSlim _start = new(0);
-    private readonly ManualResetEventSlim _done = new(false);
+    // The hand-over uses the system's own semaphore and event: the slim kinds make objects on the
+    // first wait that really blocks (a busy machine, workers late), on whichever thread waits.
+    private readonly Semaphore _start = new(0, int.MaxValue);
+    private readonly ManualResetEvent _done = new(false);
     private volatile bool _stopping;
 
     // The batch being served.
@@ -205,7 +207,11 @@ internal sealed class PathBatch : IDisposable
         _done.Reset();
         if (helpers > 0) _start.Release(helpers);
         Drain(_own);
-        if (helpers > 0) _done.Wait();
+        if (helpers == 0) return;
+        // The workers are usually a moment behind: spin briefly before sleeping on the event.
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _running) > 0 && spin.Count < 20) spin.SpinOnce(sleep1Threshold: -1);
+        _done.WaitOne();
     }
 
     private int _items;
@@ -248,8 +254,6 @@ internal sealed class PathBatch : IDisposable
             _threads[k] = thread;
             thread.Start(_finders[k]);
         }
-        // The first wait that really blocks makes the event's lock: make it now rather than in a batch.
-        _done.Wait(1);
     }
 
     private void Work(object? state)
@@ -257,7 +261,7 @@ internal sealed class PathBatch : IDisposable
         var finder = (GridPathfinder)state!;
         while (true)
         {
-            _start.Wait();
+            _start.WaitOne();
             if (_stopping) return;
             Drain(finder);
             if (Interlocked.Decrement(ref _running) == 0) _done.Set();
