@@ -58,10 +58,20 @@ public sealed class GameSuite : IBenchSuite
             level.Warm(30);
             level.RequestAll();
             level.Warm(30);   // the search threads start and size their buffers
+            // A few rounds unmeasured, as a level in play has had strokes: the code the first rounds run
+            // for the first time (the frame's other systems included) is compiled in full by then.
+            for (int round = 0; round < 4; round++)
+            {
+                level.Rewind();
+                level.Warm(12);
+                level.RequestAll();
+                level.Warm(1);
+            }
             double worst = 0, worstSearch = 0, worstSerial = 0, worstSingle = 0, worstSingleCpu = 0;
             int rounds = report.Quick ? 6 : 20, living = int.MaxValue;
             var plain = new List<double>();
             var singleCpu = new List<double>();
+            var replans = new List<double>();
             for (int round = 0; round < rounds; round++)
             {
                 level.Rewind();
@@ -82,10 +92,13 @@ public sealed class GameSuite : IBenchSuite
                 living = Math.Min(living, level.LivingCount);
                 long start = Stopwatch.GetTimestamp();
                 level.Runtime.Frame(Dt);
-                worst = Math.Max(worst, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                replans.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                worst = Math.Max(worst, replans[^1]);
             }
             plain.Sort();
             report.Figure("replan300.max", worst, "ms");
+            replans.Sort();
+            report.Figure("replan300.median", replans[replans.Count / 2], "ms");
             report.Figure("replan300.frame_without_requests.median", plain[plain.Count / 2], "ms");
             report.Figure("replan300.search.max", worstSearch, "ms");
             report.Figure("replan300.search_batch_one_thread.max", worstSingle, "ms");
