@@ -31,6 +31,13 @@ internal static class RecordingFormat
     /// <summary>Longest string or data file a reader accepts (a length past it is damage, not data).</summary>
     public const int MaxStringBytes = 4096, MaxFileBytes = 1 << 20, MaxEntries = 256;
 
+    /// <summary>
+    /// The widest or tallest screen a recording may hold (pixels): the largest texture graphics
+    /// hardware commonly draws. A replay in a window draws at the recorded size, and a far larger
+    /// frame buffer takes the native drawing down with the process.
+    /// </summary>
+    public const int MaxScreenSide = 16384;
+
     [Flags]
     public enum FrameBits : byte
     {

@@ -160,6 +160,7 @@ public static class RecordingReader
                     {
                         width = BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
                         height = BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+                        if (width > MaxScreenSide || height > MaxScreenSide) throw new DamagedException($"a screen of {width} x {height} pixels");
                     }
                     if ((extra & ExtraBits.Scroll) != 0) scroll = Single();
                     focusLost = (extra & ExtraBits.FocusLost) != 0;

@@ -279,13 +279,19 @@ public static class LevelValidator
                 {
                     var template = plane.DrawnElementPrefabs[i];
                     var field = _map.Of(plane, $"drawnElementPrefabs[{i}]");
-                    var copy = template is null ? null : Copy(template, field);
+                    if (template is null)
+                    {
+                        // The game then draws nothing at all in this level: it never picks among the others.
+                        Problem(field, "an empty entry in the element templates: strokes draw nothing in this level");
+                        continue;
+                    }
+                    var copy = Copy(template, field);
                     if (copy is null) continue;
                     var element = copy.GetComponent<DrawnObstacleElementView>();
-                    if (element is null) Problem(field, $"template \"{template!.Name}\" has no DrawnObstacleElementView on its root");
-                    else if (element.Collider is null) Problem(field, $"template \"{template!.Name}\": DrawnObstacleElementView has no collider");
+                    if (element is null) Problem(field, $"template \"{template.Name}\" has no DrawnObstacleElementView on its root");
+                    else if (element.Collider is null) Problem(field, $"template \"{template.Name}\": DrawnObstacleElementView has no collider");
                     else if (element.Collider.GameObject.Name != DrawnObstacleElementView.ColliderObjectName)
-                        Problem(field, $"template \"{template!.Name}\": the element's collider is on \"{element.Collider.GameObject.Name}\", it must be on an object named \"{DrawnObstacleElementView.ColliderObjectName}\" (enemies know drawn elements by it)");
+                        Problem(field, $"template \"{template.Name}\": the element's collider is on \"{element.Collider.GameObject.Name}\", it must be on an object named \"{DrawnObstacleElementView.ColliderObjectName}\" (enemies know drawn elements by it)");
                 }
             }
         }

@@ -8,7 +8,8 @@ namespace Inkguard.Game.Player;
 
 /// <summary>
 /// Keeps the level HUD up to date while it is shown: the level's number from the record
-/// (<c>CurrentLevelIndex</c> + 1) and the share of the way from where the character started to the
+/// (<c>CurrentLevelIndex</c> + 1, read once when the level starts: leaving for the next level advances
+/// the counters while this level still fades out) and the share of the way from where the character started to the
 /// finish, measured along that line so that steps sideways do not count.
 /// </summary>
 public sealed class LevelHudViewController : UiController<LevelHudView>, ITickable
@@ -16,6 +17,7 @@ public sealed class LevelHudViewController : UiController<LevelHudView>, ITickab
     private readonly GameContext _context;
     private EcsFilter<LinkComponent, FinishComponent>? _finish;
     private Vector3? _start;
+    private int _levelNumber;
 
     public LevelHudViewController(GameContext context)
     {
@@ -34,7 +36,8 @@ public sealed class LevelHudViewController : UiController<LevelHudView>, ITickab
     private void Refresh()
     {
         if (_context.World is null) return;
-        View.SetLevel(_context.CurrentLevelIndex() + 1);
+        if (_levelNumber == 0 && _context.GameData is { IsEmpty: false }) _levelNumber = _context.CurrentLevelIndex() + 1;
+        View.SetLevel(_levelNumber == 0 ? 1 : _levelNumber);
         View.SetProgress(Progress());
     }
 

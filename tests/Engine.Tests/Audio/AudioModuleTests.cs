@@ -68,6 +68,34 @@ public class AudioModuleTests
         Assert.Empty(audio.LastFramePlays);
     }
 
+    private sealed class CountingSpeaker : ISoundOutput
+    {
+        public int Count;
+        public void Play(SoundClip clip, float volume) => Count++;
+    }
+
+    [Fact]
+    public void A_busy_frame_of_sounds_allocates_nothing_once_warm()
+    {
+        using var runtime = new Runtime(new Logging.Log(console: false));
+        var audio = runtime.Module<AudioModule>();
+        var speaker = new CountingSpeaker();
+        audio.Output = speaker;
+        var source = new AudioSource { Volume = 0.8f };
+        var clips = Enumerable.Range(0, 12).Select(i => Clip($"cue{i}")).ToArray();
+        void BusyFrame()
+        {
+            for (int i = 0; i < 60; i++) audio.PlayOneShot(source, clips[i % clips.Length], 0.5f + i % 3 * 0.2f);
+            runtime.Frame(1f / 60);
+        }
+        for (int i = 0; i < 30; i++) BusyFrame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) BusyFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(150 * clips.Length, speaker.Count);
+    }
+
     [Theory]
     [InlineData(SoundSynth.Wave.Sine)]
     [InlineData(SoundSynth.Wave.Square)]

@@ -49,6 +49,31 @@ public class RecordingRefusalTests
         Assert.Equal(message, Refusal(bytes));
     }
 
+    /// <summary>
+    /// A screen larger than any window can be (a file made by hand, with a checksum to match) is
+    /// refused: a replay in a window draws at the recorded size, and a frame buffer that large
+    /// brings the native drawing down with the process.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, null)]
+    [InlineData(16384, 16384, null)]
+    [InlineData(16385, 720, "a screen of 16385 x 720 pixels")]
+    [InlineData(32767, 32767, "a screen of 32767 x 32767 pixels")]
+    [InlineData(720, 65535, "a screen of 720 x 65535 pixels")]
+    public void A_screen_no_window_can_have_is_refused(int width, int height, string? refusal)
+    {
+        var stream = new MemoryStream();
+        using (var writer = new RecordingWriter(stream, 1, "test", [], []))
+        {
+            var raw = new Inkguard.Engine.Input.RawInput();
+            writer.WriteFrame(raw, 1f / 60f, 1280, 720);
+            writer.WriteFrame(raw, 1f / 60f, width, height);
+            writer.Finish(0);
+        }
+        if (refusal is null) Assert.Equal(2, RecordingReader.Read(stream.ToArray(), "run.rec").Frames.Count);
+        else Assert.StartsWith($"Cannot replay \"run.rec\": it is corrupt ({refusal} at byte ", Refusal(stream.ToArray()));
+    }
+
     [Fact]
     public void A_missing_file_or_a_folder_is_refused_too()
     {

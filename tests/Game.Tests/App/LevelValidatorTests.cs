@@ -37,6 +37,9 @@ public sealed class LevelValidatorTests : IDisposable
         { "no context", "scenes/Level_0.json", "no \"[GAME CONTEXT]\" object" },
         { "canvas without canvas", "scenes/Level_0.json", "(the level canvas) has no Canvas" },
         { "ray misses the plane", "scenes/Level_0.json", "leave out the layer of \"DrawPlane\"" },
+        { "empty element template", "scenes/Level_0.json", "an empty entry in the element templates" },
+        { "no drawing plane", "scenes/Level_0.json", "no drawing plane (an object with DrawPlaneView)" },
+        { "drawing plane misnamed", "scenes/Level_0.json", "no collider on an object named \"DrawPlane\"" },
         { "element collider misnamed", "scenes/Level_0.json", "it must be on an object named \"DrawnElement\"" },
         { "spawner without template", "scenes/Level_0.json", "the spawner has no enemy template" },
         { "spawner without position", "scenes/Level_0.json", "the spawner has no spawn position" },
@@ -121,6 +124,13 @@ public sealed class LevelValidatorTests : IDisposable
             case "no camera group": EditLevel(level => EntryWith(level, "MainCameraGroup")["active"] = false); break;
             case "no context": EditLevel(level => Objects(level).First(o => (string?)o!["name"] == LevelValidator.ContextObjectName)!["name"] = "[CONTEXT]"); break;
             case "canvas without canvas": EditComponent("GameUiPrefabInstaller", c => c["gameUICanvas"] = "TouchpadView"); break;
+            case "empty element template": EditComponent("DrawPlaneView", c => c["drawnElementPrefabs"] = new JsonArray("InkBlock", null)); break;
+            case "no drawing plane": EditLevel(level => EntryWith(level, "DrawPlaneView")["active"] = false); break;
+            case "drawing plane misnamed":
+                EditLevel(level => EntryWith(level, "DrawPlaneView")["name"] = "Plane");
+                // What the level names by the plane's path follows it, so the name is the one fault.
+                File.WriteAllText(Level0, File.ReadAllText(Level0).Replace("\"DrawPlane/", "\"Plane/", StringComparison.Ordinal));
+                break;
             case "ray misses the plane": EditComponent("DrawPlaneView", c => c["ignoreRaycast"] = 1); break;
             case "element collider misnamed":
                 var block = JsonNode.Parse(File.ReadAllText(Path.Combine(Templates, "InkBlock.json")))!.AsObject();

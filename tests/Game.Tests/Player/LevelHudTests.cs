@@ -53,11 +53,34 @@ public sealed class LevelHudTests : IDisposable
         var start = character.Transform.Position;
         boot.Frames(120);
 
-        Assert.Equal("LEVEL 4", hud.LevelText);
+        // The number is read once, when the level starts: the record's counters move on before the next scene comes.
+        Assert.Equal("LEVEL 1", hud.LevelText);
         float expected = (character.Transform.Position.Z - start.Z) / (finish.Z - start.Z);
         Assert.True(expected > 0.02f, "the character did not walk");
         Assert.Equal(expected, hud.Progress, 0.02f);
         Assert.Equal(hud.Progress, hud.ProgressFill!.AnchorMax.X, 0.001f);
+    }
+
+    [Fact]
+    public void During_the_fade_to_the_next_level_the_old_hud_keeps_its_number()
+    {
+        using var boot = new BootFixture(_folder, "Level_0");
+        StartPlay(boot);
+        var hud = Hud(boot);
+        Assert.Equal("LEVEL 1", hud.LevelText);
+
+        // The counters advance as the stage is entered; the old level stays on screen while the screen fades.
+        boot.Stages!.ChangeStage(EGameStage.LoadNextLevel, 0);
+        int shown = 0;
+        for (int i = 0; i < 30 && !hud.IsDestroyed; i++)
+        {
+            boot.Frames(1);
+            if (!hud.GameObject.ActiveInHierarchy) continue;
+            shown++;
+            Assert.Equal("LEVEL 1", hud.LevelText);
+        }
+        Assert.True(shown > 0, "the hud was not on screen during the fade");
+        Assert.Equal(1, boot.LevelContext!.Container!.Resolve<EcsWorld>().GetFilter<EcsFilter<GameDataComponent>>().Get1(0).ValueGameData.CurrentLevelIndex);
     }
 
     public static TheoryData<string> Levels()
