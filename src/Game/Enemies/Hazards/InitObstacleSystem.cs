@@ -31,7 +31,7 @@ public sealed class InitObstacleSystem : InitMonoEntitySystem<ObstacleView>
     {
         var parent = other.Transform.Parent;
         if (parent is null) return;
-        if (!((EcsFilter<MonoLinkComponent<PlayerView>>)_character).TryGetLinkOf(parent.GameObject, out var entity)) return;
+        if (!_character.TryGetLinkOf(parent.GameObject, out var entity)) return;
         obstacle.OnDamage();
         _character.World.Get<MonoLinkComponent<PlayerView>>(entity).View.OnDamage();
         ref var player = ref _character.World.Get<PlayerComponent>(entity);
