@@ -1,5 +1,6 @@
 using Inkguard.Ecs;
 using Inkguard.Engine.Core;
+using Inkguard.Engine.Physics;
 
 namespace Inkguard.Game.World;
 
@@ -13,6 +14,14 @@ public static class EcsFilterExt
     public static bool TryGetLinkOf<T>(this EcsFilter<MonoLinkComponent<T>> filter, GameObject? go, out EcsEntity entity)
         where T : class, ILinkable =>
         TryFind(filter, go, static link => link.View, out entity);
+
+    /// <summary>
+    /// The same look-up for a collider one level below its view, as the character's colliders are:
+    /// the collider's parent is looked up, and a collider without one finds nothing.
+    /// </summary>
+    public static bool TryGetLinkOfParent<T>(this EcsFilter<MonoLinkComponent<T>> filter, Collider other, out EcsEntity entity)
+        where T : class, ILinkable =>
+        filter.TryGetLinkOf(other.Transform.Parent?.GameObject, out entity);
 
     /// <summary>
     /// The same look-up for filters led by the untyped link, so that a folder can find, say, a living
