@@ -132,7 +132,7 @@ public sealed class WindowHost : IDisposable
         }
         else
         {
-            RaylibInput.Feed(_runtime.Input, screen.Height);
+            RaylibInput.Feed(_runtime.Input, screen.Height, lostFocus);
             // From the devices only: a replay brings its own lost focus, in the frame it was recorded.
             if (lostFocus) _runtime.Input.LoseFocus();
         }

@@ -18,24 +18,20 @@ public static class RaylibInput
     /// Copies this frame's mouse and keys. A press and release between two frames still counts
     /// as held for one frame, so quick taps are not lost. A held button whose pointer leaves the window,
     /// or whose window loses focus, is lost to the game: the press ends there as a lift would.
+    /// <paramref name="lostFocus"/> is the host's: the window had the focus last frame and has it no
+    /// more (only a loss counts, not its absence: a click into a window that has no focus yet is a click).
     /// </summary>
-    public static void Feed(InputState input, int screenHeight)
+    public static void Feed(InputState input, int screenHeight, bool lostFocus)
     {
         bool button = Rl.IsMouseButtonDown(MouseButton.Left) || Rl.IsMouseButtonPressed(MouseButton.Left);
         var mouse = Rl.GetMousePosition();
         input.SetPointer(ToScreen(mouse, screenHeight), button);
-        bool focused = Rl.IsWindowFocused();
-        // Only a loss of focus counts, not its absence: a click into a window that has no focus yet is a click.
-        bool lostFocus = s_focused && !focused;
-        s_focused = focused;
         if (button && IsPointerLost(mouse, Rl.GetScreenWidth(), Rl.GetScreenHeight(), lostFocus))
             input.CancelPointer();
         float wheel = Rl.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
         foreach (var (key, raylib) in KeyMap) input.SetKey(key, Rl.IsKeyDown(raylib) || Rl.IsKeyPressed(raylib));
     }
-
-    private static bool s_focused = true;
 
     /// <summary>
     /// Whether a held pointer is lost: the window has just lost focus, or the pointer is off the window.
