@@ -527,7 +527,7 @@ public static class AnimatorControllerReader
         private float Number(JsonElement v, string path)
         {
             if (v.ValueKind != JsonValueKind.Number) throw Error(path, $"expected a number, found {ContentJson.Describe(v)}");
-            if (v.TryGetDouble(out double d) && double.IsFinite(d) && Math.Abs(d) <= ObjectBuilder.MaxMagnitude) return (float)d;
+            if (ContentJson.TryGetBoundedNumber(v, out double d)) return (float)d;
             throw Error(path, $"expected a number from -1000000 to 1000000, found {ContentJson.Describe(v)}");
         }
 

@@ -64,6 +64,10 @@ public static class ContentJson
         }
     }
 
+    /// <summary>A number within <see cref="ObjectBuilder.MaxMagnitude"/> (the bound of every content number), or false.</summary>
+    public static bool TryGetBoundedNumber(JsonElement value, out double number) =>
+        value.TryGetDouble(out number) && double.IsFinite(number) && Math.Abs(number) <= ObjectBuilder.MaxMagnitude;
+
     public static string Join(string path, string member) => path.Length == 0 ? member : $"{path}.{member}";
 
     /// <summary>What a value is, for "expected …, found …": "the text "fast"", "the number 3", "a list of 2 items".</summary>

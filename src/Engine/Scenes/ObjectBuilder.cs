@@ -417,7 +417,7 @@ internal sealed class ObjectBuilder
     private static double Number(JsonElement value, Scope scope, string path)
     {
         if (value.ValueKind != JsonValueKind.Number) throw Expected(scope, path, "a number", value);
-        if (value.TryGetDouble(out double d) && double.IsFinite(d) && Math.Abs(d) <= MaxMagnitude) return d;
+        if (ContentJson.TryGetBoundedNumber(value, out double d)) return d;
         throw Expected(scope, path, "a number from -1000000 to 1000000", value);
     }
 

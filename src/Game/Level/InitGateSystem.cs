@@ -46,9 +46,7 @@ public sealed class InitGateSystem : InitMonoEntitySystem<GateView>
     {
         // Both doorways may report in the same physics step; the first closes the gate for both.
         if (!door.Enabled) return;
-        var parent = other.Transform.Parent;
-        if (parent is null) return;
-        if (!_player.TryGetLinkOf(parent.GameObject, out var character)) return;
+        if (!_player.TryGetLinkOfParent(other, out var character)) return;
 
         var world = _player.World;
         if (!world.IsAlive(gateEntity)) return;

@@ -22,8 +22,7 @@ public sealed class InitRoadResourcesSystem : InitMonoEntitySystem<RoadResourceV
 
     private void OnEnter(RoadResourceView view, Collider other)
     {
-        var parent = other.Transform.Parent;
-        if (parent is null || !_player.TryGetLinkOf(parent.GameObject, out var character)) return;
+        if (!_player.TryGetLinkOfParent(other, out var character)) return;
         view.OnTake();
         _player.World.Get<MonoLinkComponent<PlayerView>>(character).View.OnTake();
     }

@@ -1,5 +1,6 @@
 using Inkguard.Ecs;
 using Inkguard.Engine.Core;
+using Inkguard.Engine.Physics;
 
 namespace Inkguard.Game.World;
 
@@ -11,34 +12,34 @@ public static class EcsFilterExt
     /// a dead enemy is not found among the living ones. On a miss the entity is the null entity.
     /// </summary>
     public static bool TryGetLinkOf<T>(this EcsFilter<MonoLinkComponent<T>> filter, GameObject? go, out EcsEntity entity)
-        where T : class, ILinkable
-    {
-        if (go is not null)
-        {
-            int id = go.InstanceId;
-            for (int i = 0; i < filter.Count; i++)
-            {
-                if (filter.Get1(i).View.EngineInstanceId != id) continue;
-                entity = filter.GetEntity(i);
-                return true;
-            }
-        }
-        entity = EcsEntity.Null;
-        return false;
-    }
+        where T : class, ILinkable =>
+        TryFind(filter, go, static link => link.View, out entity);
+
+    /// <summary>
+    /// The same look-up for a collider one level below its view, as the character's colliders are:
+    /// the collider's parent is looked up, and a collider without one finds nothing.
+    /// </summary>
+    public static bool TryGetLinkOfParent<T>(this EcsFilter<MonoLinkComponent<T>> filter, Collider other, out EcsEntity entity)
+        where T : class, ILinkable =>
+        filter.TryGetLinkOf(other.Transform.Parent?.GameObject, out entity);
 
     /// <summary>
     /// The same look-up for filters led by the untyped link, so that a folder can find, say, a living
     /// enemy or the character by its scene object without naming the view's type.
     /// </summary>
-    public static bool TryGetLinkOf(this EcsFilter<LinkComponent> filter, GameObject? go, out EcsEntity entity)
+    public static bool TryGetLinkOf(this EcsFilter<LinkComponent> filter, GameObject? go, out EcsEntity entity) =>
+        TryFind(filter, go, static link => link.View, out entity);
+
+    // One loop for both link kinds; the view getters are static lambdas, so a look-up allocates nothing.
+    private static bool TryFind<TLink>(EcsFilter<TLink> filter, GameObject? go, Func<TLink, ILinkable> viewOf, out EcsEntity entity)
+        where TLink : struct
     {
         if (go is not null)
         {
             int id = go.InstanceId;
             for (int i = 0; i < filter.Count; i++)
             {
-                if (filter.Get1(i).View.EngineInstanceId != id) continue;
+                if (viewOf(filter.Get1(i)).EngineInstanceId != id) continue;
                 entity = filter.GetEntity(i);
                 return true;
             }

@@ -23,7 +23,7 @@ public sealed class InitExplosionBarrelSystem : InitMonoEntitySystem<ExplosionBa
 
     private void OnEnter(ExplosionBarrelView barrel, Collider other)
     {
-        if (!((EcsFilter<MonoLinkComponent<EnemyView>>)_living).TryGetLinkOf(other.GameObject, out _)) return;
+        if (!_living.TryGetLinkOf(other.GameObject, out _)) return;
         barrel.OnExplosion();
         barrel.Runtime.Module<GameCues>().Raise(EGameCue.BarrelBlast, barrel.Transform.Position);
         var world = _living.World;

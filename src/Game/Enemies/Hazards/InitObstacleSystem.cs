@@ -29,9 +29,7 @@ public sealed class InitObstacleSystem : InitMonoEntitySystem<ObstacleView>
 
     private void OnEnter(ObstacleView obstacle, Collider other)
     {
-        var parent = other.Transform.Parent;
-        if (parent is null) return;
-        if (!((EcsFilter<MonoLinkComponent<PlayerView>>)_character).TryGetLinkOf(parent.GameObject, out var entity)) return;
+        if (!_character.TryGetLinkOfParent(other, out var entity)) return;
         obstacle.OnDamage();
         _character.World.Get<MonoLinkComponent<PlayerView>>(entity).View.OnDamage();
         ref var player = ref _character.World.Get<PlayerComponent>(entity);

@@ -18,7 +18,7 @@ public sealed class InitSawSystem : InitMonoEntitySystem<SawView>
 
     private void OnEnter(Collider other)
     {
-        if (((EcsFilter<MonoLinkComponent<EnemyView>>)_living).TryGetLinkOf(other.GameObject, out var enemy))
+        if (_living.TryGetLinkOf(other.GameObject, out var enemy))
         {
             EnemyDeath.Kill(_living.World, enemy);
             other.Runtime.Module<GameCues>().Raise(EGameCue.SawKill, other.Transform.Position);
