@@ -201,13 +201,7 @@ public sealed class DrawSuite : IBenchSuite
 
     private static Camera BuildLevel(Scene scene, ContentLibrary library, out DrawPlaneView plane)
     {
-        var go = scene.CreateObject("[GAME CONTEXT]");
-        var sceneData = go.AddComponent<SceneData>();
-        go.AddComponent<EcsInstaller>().SceneData = sceneData;
-        go.AddComponent<SceneContext>().AddInstaller(new DelegateInstaller(c =>
-        {
-            c.BindUiSignals(EWindowLayer.Local);
-        }));
+        LevelContext.GameContext(scene);
 
         var group = scene.CreateObject("Camera Group");
         group.Transform.SetPositionAndRotation(new Vector3(0, 10, -9), MathEx.Euler(42, 0, 0));

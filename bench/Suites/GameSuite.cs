@@ -224,15 +224,7 @@ public sealed class GameSuite : IBenchSuite
             }));
             Runtime.Scenes.AddSource(new CodeSceneSource().Add(SceneName, scene =>
             {
-                var go = scene.CreateObject("[GAME CONTEXT]");
-                var sceneData = go.AddComponent<SceneData>();
-                go.AddComponent<EcsInstaller>().SceneData = sceneData;
-                var context = go.AddComponent<SceneContext>();
-                context.AddInstaller(new DelegateInstaller(c =>
-                {
-                    c.BindUiSignals(EWindowLayer.Local);
-                    c.Bind<IGameConfig>().FromInstance(config);
-                }));
+                LevelContext.GameContext(scene, c => c.Bind<IGameConfig>().FromInstance(config));
                 scene.CreateObject("Navigation").AddComponent<NavSettings>();
                 var road = scene.CreateObject("Road");
                 road.Layer = GameLayers.Ground;

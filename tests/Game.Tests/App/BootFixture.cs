@@ -1,4 +1,5 @@
 using System.Numerics;
+using Inkguard.Ecs;
 using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
@@ -93,6 +94,29 @@ public sealed class BootFixture : IDisposable
             Runtime.Frame(Dt);
         }
         return done();
+    }
+
+    /// <summary>The running level's entity world.</summary>
+    public EcsWorld LevelWorld => LevelContext!.Container!.Resolve<EcsWorld>();
+
+    /// <summary>A press and release in the middle of the window, a few frames apart.</summary>
+    public void Tap()
+    {
+        var centre = new Vector2(640, 360);
+        Runtime.Input.SetPointer(centre, true);
+        Frames(3);
+        Runtime.Input.SetPointer(centre, false);
+        Frames(3);
+    }
+
+    /// <summary>Waits (at most <paramref name="limit"/> frames) for the tap menu of <paramref name="stage"/> to be up and take taps, then taps.</summary>
+    public void TapAt(EGameStage stage, int limit)
+    {
+        Assert.True(FramesUntil(() => Stages?.CurrentStage == stage, limit), $"never reached {stage}");
+        // The black fade may still cover the level, and the menu ignores taps for its first moments on screen.
+        Assert.True(FramesUntil(() => Runtime.FindObjectOfType<BlackScreenView>() is not { GameObject.ActiveInHierarchy: true }, 300));
+        Frames(45);
+        Tap();
     }
 
     public void Dispose() => Runtime.Dispose();

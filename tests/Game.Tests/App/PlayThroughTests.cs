@@ -15,29 +15,7 @@ public sealed class PlayThroughTests : IDisposable
 
     public void Dispose() => BootFixture.DeleteFolder(_folder);
 
-    private static EcsWorld World(BootFixture boot) => boot.LevelContext!.Container!.Resolve<EcsWorld>();
-
     private static PlayerView Character(BootFixture boot) => boot.Runtime.FindObjectOfType<PlayerView>()!;
-
-    /// <summary>A press and release in the middle of the window, a few frames apart.</summary>
-    private static void Tap(BootFixture boot)
-    {
-        var centre = new Vector2(640, 360);
-        boot.Runtime.Input.SetPointer(centre, true);
-        boot.Frames(3);
-        boot.Runtime.Input.SetPointer(centre, false);
-        boot.Frames(3);
-    }
-
-    /// <summary>Waits for the tap menu of <paramref name="stage"/> to take taps, then taps.</summary>
-    private static void TapAt(BootFixture boot, EGameStage stage)
-    {
-        Assert.True(boot.FramesUntil(() => boot.Stages?.CurrentStage == stage, 900), $"never reached {stage}");
-        // The black fade may still cover the level, and the menu ignores taps for its first moments on screen.
-        Assert.True(boot.FramesUntil(() => boot.Runtime.FindObjectOfType<Inkguard.Game.Screens.BlackScreenView>() is not { GameObject.ActiveInHierarchy: true }, 300));
-        boot.Frames(45);
-        Tap(boot);
-    }
 
     /// <summary>
     /// Plays the current level from its tap menu to the finish. Enemies may come at the character:
@@ -45,11 +23,11 @@ public sealed class PlayThroughTests : IDisposable
     /// </summary>
     private static void PlayToFinish(BootFixture boot)
     {
-        TapAt(boot, EGameStage.GameStart);
+        boot.TapAt(EGameStage.GameStart, 900);
         // A level whose spawners are all spent, or that has none, is won as play begins; the character walks on.
         Assert.True(boot.FramesUntil(() => boot.Stages!.CurrentStage is EGameStage.Play or EGameStage.LevelCompleted, 60));
         var player = Character(boot);
-        World(boot).Get<PlayerComponent>(player.Entity).HP = 1000;
+        boot.LevelWorld.Get<PlayerComponent>(player.Entity).HP = 1000;
         var finish = boot.Runtime.FindObjectOfType<FinishView>()!.Transform.Position;
         Assert.True(player.Animator.GetBool(HumanoidView.IsRun));
         Assert.True(boot.FramesUntil(() => Vector3.Distance(player.Transform.Position, finish) < 1f, 60 * 60), "the character never reached the finish");
@@ -90,7 +68,7 @@ public sealed class PlayThroughTests : IDisposable
             Assert.True(boot.FramesUntil(() => boot.Stages?.CurrentStage == EGameStage.GameStart, 900));
             Assert.Equal($"Level_{win}", boot.Runtime.Scenes.ActiveSceneName);
             PlayToFinish(boot);
-            TapAt(boot, EGameStage.LevelCompleted);
+            boot.TapAt(EGameStage.LevelCompleted, 900);
             Assert.Equal(EGameStage.LoadNextLevel, boot.Stages!.CurrentStage);
         }
         Assert.True(boot.FramesUntil(() => boot.Stages?.CurrentStage == EGameStage.GameStart, 900));

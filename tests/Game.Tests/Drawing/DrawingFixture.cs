@@ -69,15 +69,7 @@ public sealed class DrawingFixture : IDisposable
         Config = new TestGameConfig { Global = new GlobalConfig { MaxDrawSumDistance = maxDrawSumDistance } };
         Runtime.Scenes.AddSource(new CodeSceneSource().Add(SceneName, scene =>
         {
-            var go = scene.CreateObject("[GAME CONTEXT]");
-            var sceneData = go.AddComponent<SceneData>();
-            go.AddComponent<EcsInstaller>().SceneData = sceneData;
-            var context = go.AddComponent<SceneContext>();
-            context.AddInstaller(new DelegateInstaller(c =>
-            {
-                c.BindUiSignals(EWindowLayer.Local);
-                c.Bind<IGameConfig>().FromInstance(Config);
-            }));
+            TestLevel.GameContext(scene, c => c.Bind<IGameConfig>().FromInstance(Config));
 
             var cameraObject = scene.CreateObject("Camera Group");
             cameraObject.Transform.SetPositionAndRotation(new Vector3(0, 12, -8), MathEx.Euler(45, 0, 0));

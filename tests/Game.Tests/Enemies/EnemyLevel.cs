@@ -58,15 +58,7 @@ public sealed class EnemyLevel : IDisposable
         _application = new TestApplication(Runtime);
         Runtime.Scenes.AddSource(new CodeSceneSource().Add(SceneName, scene =>
         {
-            var go = scene.CreateObject("[GAME CONTEXT]");
-            var sceneData = go.AddComponent<SceneData>();
-            go.AddComponent<EcsInstaller>().SceneData = sceneData;
-            var context = go.AddComponent<SceneContext>();
-            context.AddInstaller(new DelegateInstaller(c =>
-            {
-                c.BindUiSignals(EWindowLayer.Local);
-                c.Bind<IGameConfig>().FromInstance(Config);
-            }));
+            TestLevel.GameContext(scene, c => c.Bind<IGameConfig>().FromInstance(Config));
             var road = scene.CreateObject("Road");
             road.Transform.Position = new Vector3(0, -0.5f, 40);
             road.Transform.LocalScale = new Vector3(10, 1, 100);

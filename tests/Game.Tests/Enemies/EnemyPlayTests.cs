@@ -18,29 +18,9 @@ public sealed class EnemyPlayTests : IDisposable
 
     public void Dispose() => BootFixture.DeleteFolder(_folder);
 
-    private static EcsWorld World(BootFixture boot) => boot.LevelContext!.Container!.Resolve<EcsWorld>();
-
-    private static void Tap(BootFixture boot)
-    {
-        var centre = new Vector2(640, 360);
-        boot.Runtime.Input.SetPointer(centre, true);
-        boot.Frames(3);
-        boot.Runtime.Input.SetPointer(centre, false);
-        boot.Frames(3);
-    }
-
-    /// <summary>Waits for the tap menu of <paramref name="stage"/> to be up and take taps, then taps.</summary>
-    private static void TapAt(BootFixture boot, EGameStage stage)
-    {
-        Assert.True(boot.FramesUntil(() => boot.Stages?.CurrentStage == stage, 60 * 60), $"never reached {stage}");
-        Assert.True(boot.FramesUntil(() => boot.Runtime.FindObjectOfType<BlackScreenView>() is not { GameObject.ActiveInHierarchy: true }, 300));
-        boot.Frames(45);
-        Tap(boot);
-    }
-
     private static List<EnemyView> Living(BootFixture boot)
     {
-        var filter = World(boot).GetFilter<EcsFilter<MonoLinkComponent<EnemyView>>.Exclude<DeathComponent>>();
+        var filter = boot.LevelWorld.GetFilter<EcsFilter<MonoLinkComponent<EnemyView>>.Exclude<DeathComponent>>();
         var living = new List<EnemyView>();
         foreach (var i in filter) living.Add(filter.Get1(i).View);
         return living;
@@ -50,7 +30,7 @@ public sealed class EnemyPlayTests : IDisposable
     public void Drawing_nothing_loses_Level_0_and_a_tap_restarts_it_in_place_with_every_enemy_gone_and_every_spawner_from_zero()
     {
         using var boot = new BootFixture(_folder, "Level_0");
-        TapAt(boot, EGameStage.GameStart);
+        boot.TapAt(EGameStage.GameStart, 60 * 60);
         int most = 0;
         var scenes = new HashSet<string>();
         Assert.True(boot.FramesUntil(() =>
@@ -67,12 +47,12 @@ public sealed class EnemyPlayTests : IDisposable
         Assert.Equal(RunnerMainMenuViewController.FailTitle, boot.Menu!.Title!.Value);
         Assert.Equal(RunnerMainMenuViewController.RetryText, boot.Menu.Subtitle!.Value);
 
-        TapAt(boot, EGameStage.GameOver);
+        boot.TapAt(EGameStage.GameOver, 60 * 60);
         Assert.True(boot.FramesUntil(() => boot.Stages!.CurrentStage == EGameStage.GameStart, 120));
         boot.Frames(2);
 
         Assert.Empty(boot.Runtime.FindObjectsOfType<EnemyView>(includeInactive: true));
-        var world = World(boot);
+        var world = boot.LevelWorld;
         var spawners = world.GetFilter<EcsFilter<MonoLinkComponent<EnemySpawnerView>, SpawnerComponent>>();
         Assert.Equal(boot.Runtime.FindObjectsOfType<EnemySpawnerView>().Count, spawners.Count);
         Assert.False(spawners.IsEmpty);
@@ -88,7 +68,7 @@ public sealed class EnemyPlayTests : IDisposable
     public void Strokes_dropped_on_the_coming_enemies_win_Level_0()
     {
         using var boot = new BootFixture(_folder, "Level_0");
-        TapAt(boot, EGameStage.GameStart);
+        boot.TapAt(EGameStage.GameStart, 60 * 60);
         var player = boot.Runtime.FindObjectOfType<PlayerView>()!;
         var camera = boot.Runtime.FindObjectOfType<MainCameraGroup>()!.Camera;
         float planeHeight = 2.6f;
@@ -98,7 +78,7 @@ public sealed class EnemyPlayTests : IDisposable
         bool won = boot.FramesUntil(() =>
         {
             foreach (var enemy in boot.Runtime.FindObjectsOfType<EnemyView>())
-                if (World(boot).Has<DeathComponent>(enemy.Entity)) kills.Add(enemy);
+                if (boot.LevelWorld.Has<DeathComponent>(enemy.Entity)) kills.Add(enemy);
             if (boot.Stages!.CurrentStage != EGameStage.Play) return boot.Stages.CurrentStage == EGameStage.LevelCompleted;
             if (wait-- > 0) return false;
             // The nearest enemy coming at the character, where it will be when a block dropped now lands.
@@ -118,7 +98,7 @@ public sealed class EnemyPlayTests : IDisposable
         Assert.True(won, $"not won: stage {boot.Stages!.CurrentStage}, {strokes} strokes, {kills.Count} enemies dead");
         Assert.True(strokes > 0);
         Assert.True(kills.Count >= 4, $"only {kills.Count} enemies died");
-        Assert.True(World(boot).Get<PlayerComponent>(player.Entity).HP >= 1);
+        Assert.True(boot.LevelWorld.Get<PlayerComponent>(player.Entity).HP >= 1);
         boot.Frames(60);
         Assert.Equal(RunnerMainMenuViewController.SuccessTitle, boot.Menu!.Title!.Value);
         Assert.Empty(boot.Errors);
@@ -128,7 +108,7 @@ public sealed class EnemyPlayTests : IDisposable
     public void A_stroke_across_the_whole_road_with_no_enemy_left_to_open_it_does_not_stop_the_character_for_good()
     {
         using var boot = new BootFixture(_folder, "Level_0");
-        TapAt(boot, EGameStage.GameStart);
+        boot.TapAt(EGameStage.GameStart, 60 * 60);
         Assert.True(boot.FramesUntil(() => boot.Stages!.CurrentStage == EGameStage.Play, 600));
         var player = boot.Runtime.FindObjectOfType<PlayerView>()!;
         var camera = boot.Runtime.FindObjectOfType<MainCameraGroup>()!.Camera;

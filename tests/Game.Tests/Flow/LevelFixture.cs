@@ -36,16 +36,11 @@ public sealed class LevelFixture : IDisposable
         });
         Runtime.Scenes.AddSource(new CodeSceneSource().Add(SceneName, scene =>
         {
-            var go = scene.CreateObject("[GAME CONTEXT]");
-            var sceneData = go.AddComponent<SceneData>();
-            go.AddComponent<EcsInstaller>().SceneData = sceneData;
-            var context = go.AddComponent<SceneContext>();
-            context.AddInstaller(new DelegateInstaller(c =>
+            TestLevel.GameContext(scene, c =>
             {
-                c.BindUiSignals(EWindowLayer.Local);
                 c.BindInstance<IGameConfig>(Config);
                 c.BindInstance<ISceneLoadingManager>(Loader);
-            }));
+            });
             build?.Invoke(scene);
         }));
         Scene = Runtime.Scenes.LoadSceneNow(SceneName);

@@ -17,17 +17,6 @@ public sealed class ChoiceLevelsPlayTests : IDisposable
 
     public void Dispose() => BootFixture.DeleteFolder(_folder);
 
-    private static EcsWorld World(BootFixture boot) => boot.LevelContext!.Container!.Resolve<EcsWorld>();
-
-    private static void Tap(BootFixture boot)
-    {
-        var centre = new Vector2(640, 360);
-        boot.Runtime.Input.SetPointer(centre, true);
-        boot.Frames(3);
-        boot.Runtime.Input.SetPointer(centre, false);
-        boot.Frames(3);
-    }
-
     private static void WaitForTheTapMenu(BootFixture boot)
     {
         Assert.True(boot.FramesUntil(() => boot.Stages?.CurrentStage == EGameStage.GameStart, 900));
@@ -38,9 +27,9 @@ public sealed class ChoiceLevelsPlayTests : IDisposable
     /// <summary>Starts the level from its tap menu and walks the character past the gate, out of enemies' reach.</summary>
     private static (PlayerView Player, GateView Gate) WalkThroughTheGate(BootFixture boot)
     {
-        Tap(boot);
+        boot.Tap();
         var player = boot.Runtime.FindObjectOfType<PlayerView>()!;
-        World(boot).Get<PlayerComponent>(player.Entity).HP = 1000;
+        boot.LevelWorld.Get<PlayerComponent>(player.Entity).HP = 1000;
         var gate = boot.Runtime.FindObjectOfType<GateView>()!;
         float past = gate.Transform.Position.Z + 1;
         Assert.True(boot.FramesUntil(() => player.Transform.Position.Z > past, 60 * 40), "the character never passed the gate");
@@ -51,7 +40,7 @@ public sealed class ChoiceLevelsPlayTests : IDisposable
     {
         boot.Stages!.ChangeStage(EGameStage.GameOver, 0);
         boot.Frames(60);
-        Tap(boot);
+        boot.Tap();
         Assert.True(boot.FramesUntil(() => boot.Stages!.CurrentStage == EGameStage.GameStart, 300));
         boot.Frames(30);
     }

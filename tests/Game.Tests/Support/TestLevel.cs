@@ -1,17 +1,20 @@
 using System.Numerics;
 using Inkguard.Ecs;
 using Inkguard.Engine.Animation;
+using Inkguard.Engine.Composition;
 using Inkguard.Engine.Core;
 using Inkguard.Engine.Navigation;
 using Inkguard.Engine.Physics;
 using Inkguard.Engine.Rendering;
 using Inkguard.Engine.Scenes;
+using Inkguard.Game.App;
 using Inkguard.Game.Drawing;
 using Inkguard.Game.Enemies;
 using Inkguard.Game.Level;
 using Inkguard.Game.Persistence;
 using Inkguard.Game.Player;
 using Inkguard.Game.Tests.Flow;
+using Inkguard.Game.Windows;
 using Inkguard.Game.World;
 
 namespace Inkguard.Game.Tests.Support;
@@ -19,6 +22,19 @@ namespace Inkguard.Game.Tests.Support;
 /// <summary>The pieces of a level built in code: a straight road along +Z, the character, the finish, the camera group, enemies.</summary>
 internal static class TestLevel
 {
+    /// <summary>The level's "[GAME CONTEXT]": the entity world installer, the local window signals and the test's own bindings.</summary>
+    public static void GameContext(Scene scene, Action<DiContainer> bind)
+    {
+        var go = scene.CreateObject("[GAME CONTEXT]");
+        var sceneData = go.AddComponent<SceneData>();
+        go.AddComponent<EcsInstaller>().SceneData = sceneData;
+        go.AddComponent<SceneContext>().AddInstaller(new DelegateInstaller(c =>
+        {
+            c.BindUiSignals(EWindowLayer.Local);
+            bind(c);
+        }));
+    }
+
     public static void Road(Scene scene, float length = 80, float width = 10)
     {
         scene.CreateObject("Navigation").AddComponent<NavSettings>();
