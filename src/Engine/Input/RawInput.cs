@@ -32,13 +32,4 @@ public sealed class RawInput
         FocusLostEdge = other.FocusLostEdge;
         other.Keys.CopyTo(Keys, 0);
     }
-
-    /// <summary>Everything up: no button, no key, no edge (the position is kept).</summary>
-    public void ReleaseAll()
-    {
-        PointerDown = PointerPressedEdge = PointerReleasedEdge = false;
-        Scroll = 0;
-        FocusLostEdge = false;
-        Array.Clear(Keys);
-    }
 }

@@ -45,7 +45,6 @@ public sealed class RecordingWriter : IDisposable
     }
 
     public int FramesWritten { get; private set; }
-    public int CheckpointsWritten { get; private set; }
 
     /// <summary>One frame: the raw input handed to it, its step and the screen's size.</summary>
     public void WriteFrame(RawInput raw, float deltaSeconds, int screenWidth, int screenHeight)
@@ -112,7 +111,6 @@ public sealed class RecordingWriter : IDisposable
         Byte((byte)kind);
         String(label);
         UInt64(hash);
-        CheckpointsWritten++;
     }
 
     /// <summary>Closes the recording with the final fingerprint and its checksum, and flushes it.</summary>
