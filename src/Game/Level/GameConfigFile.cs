@@ -123,13 +123,11 @@ public static class GameConfigFile
             return new FloatCurve(keys);
         }
 
-        /// <summary>The same bound as the scene files' numbers: beyond it a float loses its meaning (1e39 is infinity).</summary>
-        private const double MaxMagnitude = 1_000_000;
-
         private float Element(JsonElement value, string path)
         {
             if (value.ValueKind != JsonValueKind.Number) throw Error(path, $"expected a number, found {ContentJson.Describe(value)}");
-            if (value.TryGetDouble(out double d) && double.IsFinite(d) && Math.Abs(d) <= MaxMagnitude) return (float)d;
+            // The scene files' bound: beyond it a float loses its meaning (1e39 is infinity).
+            if (ContentJson.TryGetBoundedNumber(value, out double d)) return (float)d;
             throw Error(path, $"expected a number from -1000000 to 1000000, found {ContentJson.Describe(value)}");
         }
     }
