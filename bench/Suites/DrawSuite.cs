@@ -115,9 +115,20 @@ public sealed class DrawSuite : IBenchSuite
                 return ThreadClock.NowMilliseconds() - start;
             }
 
-            // Warm up: a few strokes at the far end of the plane, left lying there as a level leaves them,
-            // so first-use costs (JIT, pools, the template's file) are not counted.
-            for (int s = 0; s < 3; s++) Stroke(24, record: null);
+            // Warm up, so that first-use costs (JIT, pools, the template's file) are not counted: two strokes
+            // at the far end of the plane, left lying there as a level leaves them, then whole strokes (laid,
+            // dropped, landed and removed) with pauses between them, as a minute of play gives the runtime
+            // time to compile the hot code's final tier in the background. Without the pauses the frames of
+            // the figures ran code still at its first tier, two to three times slower than a player's.
+            input.SetPointer(Screen(0, 24), false);
+            Frame();
+            for (int s = 0; s < 2; s++) Stroke(24, record: null, keep: true);
+            for (int s = 0; s < 8; s++)
+            {
+                Stroke(6 + (s % 3) * 6, record: null, keep: false);
+                for (int i = 0; i < 60; i++) Frame();
+                Thread.Sleep(150);
+            }
             for (int i = 0; i < 200; i++) Frame();
 
             var usual = new List<double>();
@@ -128,7 +139,7 @@ public sealed class DrawSuite : IBenchSuite
             for (int s = 0; s < strokes; s++)
             {
                 for (int i = 0; i < 120; i++) usual.Add(Frame());
-                Stroke(6 + (s % 3) * 6, (phase, ms) => (phase switch { 0 => lay, 1 => release, 2 => settle, _ => fall }).Add(ms));
+                Stroke(6 + (s % 3) * 6, keep: false, record: (phase, ms) => (phase switch { 0 => lay, 1 => release, 2 => settle, _ => fall }).Add(ms));
             }
 
             double median = Median(usual);
@@ -153,7 +164,7 @@ public sealed class DrawSuite : IBenchSuite
             report.Figure("stroke60.removal.max", _removal.Max(), "ms/frame");
             report.Figure("strokes", strokes, "strokes");
 
-            void Stroke(float z0, Action<int, double>? record)
+            void Stroke(float z0, Action<int, double>? record, bool keep)
             {
                 // A zig-zag across the road, 0.75 a frame: faster than the spacing, so one element every frame.
                 double worst = 0;
@@ -177,18 +188,22 @@ public sealed class DrawSuite : IBenchSuite
                 // The quarter second after the drop (the blocks join the body, they start carving 0.15 s on),
                 // then the fall, the landing on the road and the rest on it.
                 for (int i = 0; i < 90; i++) Count(i < 15 ? 2 : 3, Frame());
-                if (record is null) return;
-                _lifeBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
-                _worstPerStroke.Add(worst);
-                _worstFrameOf.Add(worstFrame);
+                if (keep) return;
+                if (record is not null)
+                {
+                    _lifeBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
+                    _worstPerStroke.Add(worst);
+                    _worstFrameOf.Add(worstFrame);
+                }
                 var obstacles = world.GetFilter<EcsFilter<MonoLinkComponent<DrawnObstacleView>>>();
                 var last = obstacles.Get1(obstacles.Count - 1).View;
-                if (_worstPerStroke.Count == 1) report.Note($"a stroke lays {last.Elements.Count} elements");
+                if (_worstPerStroke.Count == 1 && record is not null) report.Note($"a stroke lays {last.Elements.Count} elements");
                 if (!last.Landed) report.Note("a stroke had not landed after 90 frames");
                 // A measured obstacle goes once it has landed (as the level's cleanup takes obstacles left
                 // behind), so the next one lands on the road too; that frame is shown on its own.
                 world.GetOrAdd<DelayedDestroyComponent>(obstacles.GetEntity(obstacles.Count - 1));
-                _removal.Add(Frame());
+                double removal = Frame();
+                if (record is not null) _removal.Add(removal);
             }
         }
         finally
