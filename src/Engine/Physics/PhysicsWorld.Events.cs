@@ -222,6 +222,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
+            if (c is PhysicsEventStreams streams)
+            {
+                kinds |= streams.KindsStreamed;
+                continue;
+            }
             if (c is ITriggerEnterHandler) kinds |= 1 << (int)PhysicsEventKind.TriggerEnter;
             if (c is ITriggerExitHandler) kinds |= 1 << (int)PhysicsEventKind.TriggerExit;
             if (c is ICollisionEnterHandler) kinds |= 1 << (int)PhysicsEventKind.CollisionEnter;
