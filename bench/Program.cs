@@ -1,9 +1,10 @@
 using System.Reflection;
 using Inkguard.Bench.Harness;
 
-// Runs benchmark suites by name: dotnet run -c Release --project bench -- SUITE [SUITE...] [--quick]
-// With no suite named, lists the suites.
+// Runs benchmark suites by name: dotnet run -c Release --project bench -- SUITE [SUITE...] [--quick] [--only=BLOCK]
+// With no suite named, lists the suites. --only runs one block of a suite that has blocks (e.g. game's scale1000).
 var quick = args.Contains("--quick");
+var only = args.FirstOrDefault(a => a.StartsWith("--only=", StringComparison.Ordinal))?["--only=".Length..];
 var wanted = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
 var suites = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBenchSuite).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
@@ -14,7 +15,7 @@ var suites = Assembly.GetExecutingAssembly().GetTypes()
 if (wanted.Count == 0)
 {
     Console.WriteLine("Suites: " + string.Join(", ", suites.Select(s => s.Name)));
-    Console.WriteLine("Usage: dotnet run -c Release --project bench -- SUITE [--quick]   (SUITE may be 'all')");
+    Console.WriteLine("Usage: dotnet run -c Release --project bench -- SUITE [--quick] [--only=BLOCK]   (SUITE may be 'all')");
     return 0;
 }
 
@@ -28,6 +29,6 @@ foreach (var name in wanted)
         status = 2;
         continue;
     }
-    foreach (var suite in selected) suite.Run(new BenchReport(suite.Name, quick));
+    foreach (var suite in selected) suite.Run(new BenchReport(suite.Name, quick, only));
 }
 return status;

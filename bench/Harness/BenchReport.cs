@@ -8,14 +8,21 @@ public sealed class BenchReport
 {
     private readonly string _suite;
 
-    public BenchReport(string suite, bool quick)
+    public BenchReport(string suite, bool quick, string? only = null)
     {
         _suite = suite;
         Quick = quick;
+        Only = only;
     }
 
     /// <summary>Finish within a minute: fewer samples, smaller warm-ups.</summary>
     public bool Quick { get; }
+
+    /// <summary>The one block to run (--only=BLOCK), or null for all of them.</summary>
+    public string? Only { get; }
+
+    /// <summary>Whether the suite's block <paramref name="block"/> (e.g. "scale1000") runs this time.</summary>
+    public bool Runs(string block) => Only is null || Only == block;
 
     public void Figure(string name, double value, string unit) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_suite}.{name}: {Format(value)} {unit}"));

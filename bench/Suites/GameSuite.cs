@@ -42,6 +42,7 @@ public sealed class GameSuite : IBenchSuite
     public void Run(BenchReport report)
     {
         int frames = report.Quick ? 240 : 900;
+        if (report.Runs("level30"))
         using (var level = new BenchLevel(enemies: 30, obstacles: 0))
         {
             level.Warm(180);
@@ -52,6 +53,7 @@ public sealed class GameSuite : IBenchSuite
             report.Figure("level30.living", level.LivingCount, "enemies");
         }
 
+        if (report.Runs("replan300"))
         using (var level = new BenchLevel(enemies: 300, obstacles: 0, ahead: true))
         {
             // Enemies come at the character along the road, with strokes just dropped in their way.
@@ -112,6 +114,7 @@ public sealed class GameSuite : IBenchSuite
             report.Figure("replan300.living", living, "enemies");
         }
 
+        if (report.Runs("stress"))
         using (var level = new BenchLevel(enemies: 300, obstacles: 100))
         {
             // A level in play has had strokes: one round of every enemy's route requests before measuring
@@ -128,14 +131,18 @@ public sealed class GameSuite : IBenchSuite
         var perEnemy = new Dictionary<int, double>();
         foreach (int n in new[] { 10, 100, 1000 })
         {
+            if (!report.Runs($"scale{n}") && !report.Runs("scale")) continue;
             using var level = new BenchLevel(enemies: n, obstacles: 0);
             level.Warm(180);
             var m = level.Measure(report.Quick ? 180 : 600);
             report.Figure($"scale{n}.median", m.Median, "ms");
+            // The same frames on the thread's own clock, for reading the work itself on a busy machine.
+            report.Figure($"scale{n}.cpu.median", level.LastCpuMedian, ThreadClock.IsThreadTime ? "ms cpu" : "ms");
             perEnemy[n] = m.Median / n;
             report.Figure($"scale{n}.per_enemy", 1000 * m.Median / n, "us");
         }
-        report.Figure("scale.per_enemy_ratio_1000_to_100", perEnemy[1000] / perEnemy[100], "x");
+        if (perEnemy.ContainsKey(1000) && perEnemy.ContainsKey(100))
+            report.Figure("scale.per_enemy_ratio_1000_to_100", perEnemy[1000] / perEnemy[100], "x");
     }
 
     /// <summary>Tuning as Level_0 has it, with the speed curve that holds a chasing group a few metres behind.</summary>
@@ -334,18 +341,26 @@ public sealed class GameSuite : IBenchSuite
             for (int i = 0; i < frames; i++) Runtime.Frame(Dt);
         }
 
+        /// <summary>The median thread time of a frame in the last <see cref="Measure"/>.</summary>
+        public double LastCpuMedian { get; private set; }
+
         public Measurement Measure(int frames)
         {
             var times = new double[frames];
+            var cpu = new double[frames];
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
+                double cpuStart = ThreadClock.NowMilliseconds();
                 long start = Stopwatch.GetTimestamp();
                 Runtime.Frame(Dt);
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                cpu[i] = ThreadClock.NowMilliseconds() - cpuStart;
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Array.Sort(times);
+            Array.Sort(cpu);
+            LastCpuMedian = cpu[frames / 2];
             return new Measurement(times, (double)allocated / frames);
         }
 

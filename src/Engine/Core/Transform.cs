@@ -32,7 +32,21 @@ public sealed class Transform : Component
     internal List<Transform> ChildList => _children;
 
     /// <summary>Changes each time this transform's world pose may have changed (its own or an ancestor's edit).</summary>
-    public long ChangeStamp { get; private set; } = Interlocked.Increment(ref s_changeCounter);
+    /// <remarks>
+    /// Reading it brings the world pose up to date, so a stamp that anyone has seen belongs to a clean
+    /// transform: a dirty one's stamp is still unseen, and a further edit above it need not renew it
+    /// (see <see cref="MarkDirty"/>).
+    /// </remarks>
+    public long ChangeStamp
+    {
+        get
+        {
+            UpdateWorld();
+            return _changeStamp;
+        }
+    }
+
+    private long _changeStamp = Interlocked.Increment(ref s_changeCounter);
 
     public Transform? Parent => _parent;
     public Transform Root
@@ -276,9 +290,17 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        ChangeStamp = Interlocked.Increment(ref s_changeCounter);
+        _changeStamp = Interlocked.Increment(ref s_changeCounter);
         _worldDirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        // A dirty child's whole branch is dirty already (a transform only comes clean after its parent)
+        // and its stamps are unseen (reading one cleans), so the walk stops there. An animator writing
+        // every bone of a figure, root first, so touches each bone once instead of once per ancestor.
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child._worldDirty) child.MarkDirty();
+        }
     }
 
     private void UpdateWorld()

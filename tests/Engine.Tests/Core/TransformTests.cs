@@ -96,4 +96,40 @@ public class TransformTests
         Near(leaf.LocalPosition, turned.InverseTransformPoint(new Vector3(0, 5, 3)));
         Near(new Vector3(0, 5, 3), Vector3.Transform(Vector3.Zero, leaf.LocalToWorldMatrix));
     }
+
+    [Fact]
+    public void Every_edit_above_a_transform_changes_its_stamp_and_pose_whatever_was_read_between()
+    {
+        using var rt = new Runtime(new Logging.Log(console: false));
+        var root = rt.CreateObject("root").Transform;
+        var middle = rt.CreateObject("middle", root).Transform;
+        var leaf = rt.CreateObject("leaf", middle).Transform;
+        leaf.LocalPosition = new Vector3(0, 0, 1);
+
+        // Only the stamp read between two edits of the root (as physics records what it has seen).
+        root.LocalPosition = new Vector3(1, 0, 0);
+        long seen = leaf.ChangeStamp;
+        root.LocalPosition = new Vector3(2, 0, 0);
+        Assert.NotEqual(seen, leaf.ChangeStamp);
+        Near(new Vector3(2, 0, 1), leaf.Position);
+
+        // Nothing read between an edit of the middle and one of the root: both show below.
+        seen = leaf.ChangeStamp;
+        long middleSeen = middle.ChangeStamp;
+        middle.LocalPosition = new Vector3(0, 1, 0);
+        root.LocalPosition = new Vector3(3, 0, 0);
+        Assert.NotEqual(seen, leaf.ChangeStamp);
+        Assert.NotEqual(middleSeen, middle.ChangeStamp);
+        Near(new Vector3(3, 1, 1), leaf.Position);
+
+        // A read of the leaf's pose alone between two edits of the root.
+        Near(new Vector3(3, 1, 1), leaf.Position);
+        seen = leaf.ChangeStamp;
+        root.Rotation = MathEx.Euler(0, 90, 0);
+        root.LocalPosition = new Vector3(4, 0, 0);
+        Assert.NotEqual(seen, leaf.ChangeStamp);
+        Near(new Vector3(5, 1, 0), leaf.Position);
+        seen = leaf.ChangeStamp;
+        Assert.Equal(seen, leaf.ChangeStamp);
+    }
 }
