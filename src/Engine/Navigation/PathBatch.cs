@@ -25,7 +25,7 @@ internal sealed class PathBatch : IDisposable
     private const int FieldFrom = 4;
 
     private readonly GridPathfinder _own;
-    // The fields, all made on the first large batch (about 450 KB each), so that a batch that
+    // The fields, all made on the first large batch (about 400 KB each), so that a batch that
     // shares more goals than any before it still allocates nothing; the field of each query
     // (-1: it searches on its own).
     private GoalField[] _fields = Array.Empty<GoalField>();
@@ -92,9 +92,13 @@ internal sealed class PathBatch : IDisposable
             for (int f = 0; f < MaxFields; f++) _fields[f] = new GoalField();
         }
         _fieldCount = Group(grid, margin, from, to, count);
-        // One item per field (built, then every query of it routed on the same thread while the
-        // field is in that core's cache), then one per query that searches on its own.
-        RunItems(_fieldCount + _alone);
+        // First the fields, each built on one thread; then the queries that search on their own;
+        // then the routes read off the fields, a few queries an item, so that every thread ends at
+        // about the same time whatever the sizes of the fields. Each route waits for its field.
+        _fieldQueries = _count - _alone;
+        _chunks = (_fieldQueries + RouteChunk - 1) / RouteChunk;
+        Array.Clear(_built, 0, _fieldCount);
+        RunItems(_fieldCount + _alone + _chunks);
         _from = _to = Array.Empty<Vector3>();
         _paths = Array.Empty<NavPath>();
     }
@@ -146,8 +150,8 @@ internal sealed class PathBatch : IDisposable
             int b = 5 * g;
             _box[b + 1] = Math.Max(0, _box[b + 1] - grow); _box[b + 2] = Math.Min(grid.Width - 1, _box[b + 2] + grow);
             _box[b + 3] = Math.Max(0, _box[b + 3] - grow); _box[b + 4] = Math.Min(grid.Depth - 1, _box[b + 4] + grow);
-            long cells = (long)(_box[b + 2] - _box[b + 1] + 1) * (_box[b + 4] - _box[b + 3] + 1);
-            _fieldOfGroup[g] = _groupSize[g] >= FieldFrom && cells <= GoalField.MaxCells && fields < MaxFields ? fields++ : -1;
+            bool fits = GoalField.Fits(_box[b + 1], _box[b + 2], _box[b + 3], _box[b + 4]);
+            _fieldOfGroup[g] = _groupSize[g] >= FieldFrom && fits && fields < MaxFields ? fields++ : -1;
         }
         Grow(ref _queries, count);
         if (fields == 0)
@@ -165,6 +169,7 @@ internal sealed class PathBatch : IDisposable
         }
         Grow(ref _fieldStart, fields + 1);
         Grow(ref _startCells, count);
+        Grow(ref _fieldOf, count);
         Grow(ref _cursor, fields);
         Array.Clear(_fieldStart, 0, fields + 1);
         for (int i = 0; i < count; i++)
@@ -186,6 +191,7 @@ internal sealed class PathBatch : IDisposable
             }
             grid.CellOf(from[i].X, from[i].Z, out int sx, out int sz);
             int at = _cursor[_groupOf[i]]++;
+            _fieldOf[at] = _groupOf[i];
             _startCells[at] = grid.Index(sx, sz);
             _queries[at] = i;
         }
@@ -205,13 +211,14 @@ internal sealed class PathBatch : IDisposable
         _next = -1;
         int helpers = Math.Min(Math.Min(_threads.Length, MaxThreads - 1), items - 1);
         _running = helpers;
+        _toWake = helpers;
         _done.Reset();
-        if (helpers > 0) _start.Release(helpers);
+        if (helpers > 0) WakeMore();
         Drain(_own);
         if (helpers == 0) return;
-        // The workers are usually finishing their last item (a field and its routes, a fraction of
-        // a millisecond): wait for them awake, yielding the core, before sleeping on the event,
-        // since waking from it costs the frame more than the wait itself on a busy machine.
+        // The workers are usually finishing their last item (a fraction of a millisecond): wait for
+        // them awake, yielding the core, before sleeping on the event, since waking from it costs
+        // the frame more than the wait itself on a busy machine.
         var spin = new SpinWait();
         long giveUp = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 500;
         while (Volatile.Read(ref _running) > 0 && (spin.Count < 20 || Stopwatch.GetTimestamp() < giveUp)) spin.SpinOnce(sleep1Threshold: -1);
@@ -219,29 +226,73 @@ internal sealed class PathBatch : IDisposable
     }
 
     private int _items;
-
+    // Workers of this batch not woken yet.
+    private int _toWake;
+    private int _fieldQueries, _chunks;
+    // Routes read off the fields per item: small enough to even out the threads' ends, large enough
+    // that taking an item costs little beside it.
+    private const int RouteChunk = 4;
+    // Per field, set once it is built (read by the threads that route its queries).
+    private readonly int[] _built = new int[MaxFields];
+    // The field of each of the fields' queries, in the order of _queries.
+    private int[] _fieldOf = Array.Empty<int>();
 
     private void Drain(GridPathfinder finder)
     {
         // Each worker sizes its own buffers for a new surface, on its own thread.
         if (!ReferenceEquals(finder.Grid, _grid)) finder.Use(_grid);
-        int i, fields = _fieldCount;
+        int i, fields = _fieldCount, alone = _alone;
         while ((i = Interlocked.Increment(ref _next)) < _items)
         {
-            if (i >= fields)
+            if (i < fields)
             {
-                int q = _queries[_count - _alone + i - fields];
+                int first = _fieldStart[i];
+                _fields[i].Build(_grid, _startCells.AsSpan(first, _fieldStart[i + 1] - first));
+                Volatile.Write(ref _built[i], 1);
+            }
+            else if (i < fields + alone)
+            {
+                int q = _queries[_fieldQueries + i - fields];
                 finder.Find(_from[q], _to[q], _margin, _snap, _paths[q]);
-                continue;
             }
-            var field = _fields[i];
-            int first = _fieldStart[i], end = _fieldStart[i + 1];
-            field.Build(_grid, _startCells.AsSpan(first, end - first));
-            for (int k = first; k < end; k++)
+            else
             {
-                int q = _queries[k];
-                finder.FindAlong(field, _from[q], _to[q], _margin, _snap, _paths[q]);
+                int from = (i - fields - alone) * RouteChunk, to = Math.Min(from + RouteChunk, _fieldQueries);
+                for (int k = from; k < to; k++)
+                {
+                    int f = _fieldOf[k];
+                    if (Volatile.Read(ref _built[f]) == 0) AwaitField(f);
+                    int q = _queries[k];
+                    finder.FindAlong(_fields[f], _from[q], _to[q], _margin, _snap, _paths[q]);
+                }
             }
+        }
+    }
+
+    /// <summary>Waits for another thread to finish building a field (it took the field before this thread took the route).</summary>
+    private void AwaitField(int f)
+    {
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _built[f]) == 0) spin.SpinOnce(sleep1Threshold: -1);
+    }
+
+    /// <summary>
+    /// Wakes up to two more workers, each of which wakes two more, and so on: waking a sleeping
+    /// thread costs its waker a while, so the caller pays for two instead of all of them. Workers
+    /// not needed any more (the items all taken) are counted as done without waking them.
+    /// </summary>
+    private void WakeMore()
+    {
+        for (int k = 0; k < 2; k++)
+        {
+            if (Volatile.Read(ref _next) + 1 >= _items)
+            {
+                int rest = Interlocked.Exchange(ref _toWake, 0);
+                if (rest > 0 && Interlocked.Add(ref _running, -rest) == 0) _done.Set();
+                return;
+            }
+            if (Interlocked.Decrement(ref _toWake) < 0) return;
+            _start.Release();
         }
     }
 
@@ -267,6 +318,7 @@ internal sealed class PathBatch : IDisposable
         {
             _start.WaitOne();
             if (_stopping) return;
+            WakeMore();
             Drain(finder);
             if (Interlocked.Decrement(ref _running) == 0) _done.Set();
         }
