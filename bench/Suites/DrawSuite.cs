@@ -159,6 +159,10 @@ public sealed class DrawSuite : IBenchSuite
             report.Figure("stroke60.worst_extra.max", _worstPerStroke.Max() - median, "ms");
             report.Note("worst frame of each stroke (frame of its life: 0-60 laying, 61 the drop, then after it): "
                 + string.Join(", ", _worstFrameOf.Select((f, i) => $"{f}:{_worstPerStroke[i]:0.00}ms")));
+            // Not a target, but what a player's first strokes of a session cost: the runtime compiles the
+            // hot code's final tier as play goes on, and until then some frames wait for the compiler.
+            report.Note("worst frame of each warm-up stroke, the code still being compiled: "
+                + string.Join(", ", _warmUpWorst.Select(ms => $"{ms:0.00}ms")));
             report.Figure("stroke60.lay.alloc", _layBytes.Average() / (Elements + 1), "B/element");
             report.Figure("stroke60.life.alloc", _lifeBytes.Average(), "B/stroke");
             report.Figure("stroke60.removal.max", _removal.Max(), "ms/frame");
@@ -189,7 +193,8 @@ public sealed class DrawSuite : IBenchSuite
                 // then the fall, the landing on the road and the rest on it.
                 for (int i = 0; i < 90; i++) Count(i < 15 ? 2 : 3, Frame());
                 if (keep) return;
-                if (record is not null)
+                if (record is null) _warmUpWorst.Add(worst);
+                else
                 {
                     _lifeBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
                     _worstPerStroke.Add(worst);
@@ -214,6 +219,7 @@ public sealed class DrawSuite : IBenchSuite
 
     private readonly List<double> _worstPerStroke = new();
     private readonly List<int> _worstFrameOf = new();
+    private readonly List<double> _warmUpWorst = new();
     private readonly List<long> _layBytes = new();
     private readonly List<long> _lifeBytes = new();
     private readonly List<double> _removal = new();
