@@ -37,6 +37,9 @@ internal sealed class GoalField
     private readonly int[] _dist = new int[MaxCells];
     private readonly byte[] _moves = new byte[MaxCells];
     private readonly bool[] _needed = new bool[MaxCells];
+    // Per reached cell, its steps that lead one step down the field (to a neighbour as many steps
+    // nearer the goal as the step costs), set as the flood goes.
+    private readonly byte[] _down = new byte[MaxCells];
     private readonly ushort[] _bucket = new ushort[Ring * MaxCells];
     private readonly int[] _bucketCount = new int[Ring];
     private readonly int[] _neighbour = new int[8];
@@ -147,86 +150,14 @@ internal sealed class GoalField
                 // Neighbours that may step into c (a step and its reverse can differ where heights
                 // change: the diagonal's side cells are measured from either end). A settled
                 // neighbour is never nearer by way of c, since every step costs a whole bucket.
-                {
-                    int m = c + 1;
-                    int dm = dc + StraightCost, old = dist[m];
-                    if ((moves[m] & 1 << 1) != 0 && dm < old)
-                    {
-                        dist[m] = dm;
-                        if (dm < nearTop) { if (old >= nearTop) bucket[b1 + n1++] = (ushort)m; }
-                        else if (old == Unreached) bucket[b2 + n2++] = (ushort)m;
-                    }
-                }
-                {
-                    int m = c - 1;
-                    int dm = dc + StraightCost, old = dist[m];
-                    if ((moves[m] & 1 << 0) != 0 && dm < old)
-                    {
-                        dist[m] = dm;
-                        if (dm < nearTop) { if (old >= nearTop) bucket[b1 + n1++] = (ushort)m; }
-                        else if (old == Unreached) bucket[b2 + n2++] = (ushort)m;
-                    }
-                }
-                {
-                    int m = c + pw;
-                    int dm = dc + StraightCost, old = dist[m];
-                    if ((moves[m] & 1 << 3) != 0 && dm < old)
-                    {
-                        dist[m] = dm;
-                        if (dm < nearTop) { if (old >= nearTop) bucket[b1 + n1++] = (ushort)m; }
-                        else if (old == Unreached) bucket[b2 + n2++] = (ushort)m;
-                    }
-                }
-                {
-                    int m = c - pw;
-                    int dm = dc + StraightCost, old = dist[m];
-                    if ((moves[m] & 1 << 2) != 0 && dm < old)
-                    {
-                        dist[m] = dm;
-                        if (dm < nearTop) { if (old >= nearTop) bucket[b1 + n1++] = (ushort)m; }
-                        else if (old == Unreached) bucket[b2 + n2++] = (ushort)m;
-                    }
-                }
-                {
-                    int m = c + pw + 1;
-                    int dm = dc + DiagonalCost, old = dist[m];
-                    if ((moves[m] & 1 << 7) != 0 && dm < old)
-                    {
-                        dist[m] = dm;
-                        if (dm < nearTop) { if (old >= nearTop) bucket[b1 + n1++] = (ushort)m; }
-                        else if (old == Unreached) bucket[b2 + n2++] = (ushort)m;
-                    }
-                }
-                {
-                    int m = c + pw - 1;
-                    int dm = dc + DiagonalCost, old = dist[m];
-                    if ((moves[m] & 1 << 6) != 0 && dm < old)
-                    {
-                        dist[m] = dm;
-                        if (dm < nearTop) { if (old >= nearTop) bucket[b1 + n1++] = (ushort)m; }
-                        else if (old == Unreached) bucket[b2 + n2++] = (ushort)m;
-                    }
-                }
-                {
-                    int m = c - pw + 1;
-                    int dm = dc + DiagonalCost, old = dist[m];
-                    if ((moves[m] & 1 << 5) != 0 && dm < old)
-                    {
-                        dist[m] = dm;
-                        if (dm < nearTop) { if (old >= nearTop) bucket[b1 + n1++] = (ushort)m; }
-                        else if (old == Unreached) bucket[b2 + n2++] = (ushort)m;
-                    }
-                }
-                {
-                    int m = c - pw - 1;
-                    int dm = dc + DiagonalCost, old = dist[m];
-                    if ((moves[m] & 1 << 4) != 0 && dm < old)
-                    {
-                        dist[m] = dm;
-                        if (dm < nearTop) { if (old >= nearTop) bucket[b1 + n1++] = (ushort)m; }
-                        else if (old == Unreached) bucket[b2 + n2++] = (ushort)m;
-                    }
-                }
+                Relax(c + 1, dc + StraightCost, 1 << 1, nearTop, b1, ref n1, b2, ref n2);
+                Relax(c - 1, dc + StraightCost, 1 << 0, nearTop, b1, ref n1, b2, ref n2);
+                Relax(c + pw, dc + StraightCost, 1 << 3, nearTop, b1, ref n1, b2, ref n2);
+                Relax(c - pw, dc + StraightCost, 1 << 2, nearTop, b1, ref n1, b2, ref n2);
+                Relax(c + pw + 1, dc + DiagonalCost, 1 << 7, nearTop, b1, ref n1, b2, ref n2);
+                Relax(c + pw - 1, dc + DiagonalCost, 1 << 6, nearTop, b1, ref n1, b2, ref n2);
+                Relax(c - pw + 1, dc + DiagonalCost, 1 << 5, nearTop, b1, ref n1, b2, ref n2);
+                Relax(c - pw - 1, dc + DiagonalCost, 1 << 4, nearTop, b1, ref n1, b2, ref n2);
             }
             counts[r] = 0;
             counts[r1] = n1;
@@ -235,6 +166,33 @@ internal sealed class GoalField
             level++;
             lo += StraightCost;
         }
+    }
+
+    /// <summary>
+    /// Offers <paramref name="m"/> the distance <paramref name="dm"/> by way of a neighbour it steps
+    /// into with <paramref name="move"/>, and keeps the steps that lead down the field from it (those
+    /// of its shortest distance). A cell whose distance drops is added to the bucket it now belongs
+    /// in, unless it is there already: pending cells are in the next two buckets, the near one below
+    /// <paramref name="nearTop"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Relax(int m, int dm, int move, int nearTop, int near, ref int nearCount, int far, ref int farCount)
+    {
+        var dist = _dist;
+        int old = dist[m];
+        if ((_moves[m] & move) == 0 || dm > old) return;
+        if (dm == old)
+        {
+            _down[m] |= (byte)move;
+            return;
+        }
+        dist[m] = dm;
+        _down[m] = (byte)move;
+        if (dm < nearTop)
+        {
+            if (old >= nearTop) _bucket[near + nearCount++] = (ushort)m;
+        }
+        else if (old == Unreached) _bucket[far + farCount++] = (ushort)m;
     }
 
     /// <summary>
@@ -255,37 +213,37 @@ internal sealed class GoalField
         int goal = Local(Goal, w);
         int x = start % w, z = start / w;
         int lineX = Goal % w - x, lineZ = Goal / w - z, x0 = x, z0 = z;
-        var moves = _moves;
+        var down = _down;
         var neighbour = _neighbour;
         var gridNeighbour = _gridNeighbour;
         int count = 0, gridCell = start;
         chain[count++] = gridCell;
         while (c != goal)
         {
-            int mask = moves[c], next = -1, nextK = 0;
-            long bestOff = long.MaxValue;
-            while (mask != 0)
+            int mask = down[c], k;
+            // Every settled cell but the goal has a step down.
+            if (mask == 0) return 0;
+            if ((mask & (mask - 1)) == 0) k = BitOperations.TrailingZeroCount(mask);
+            else
             {
-                int k = BitOperations.TrailingZeroCount(mask);
-                mask &= mask - 1;
-                int m = c + neighbour[k];
-                // Every cell nearer than a settled one is settled.
-                if (dist[m] + (k < 4 ? StraightCost : DiagonalCost) != dc) continue;
-                long off = Math.Abs((long)(x + NavGrid.MoveX[k] - x0) * lineZ - (long)(z + NavGrid.MoveZ[k] - z0) * lineX);
-                if (off < bestOff)
+                k = 0;
+                long bestOff = long.MaxValue;
+                while (mask != 0)
                 {
-                    bestOff = off;
-                    next = m;
-                    nextK = k;
+                    int j = BitOperations.TrailingZeroCount(mask);
+                    mask &= mask - 1;
+                    long off = Math.Abs((long)(x + NavGrid.MoveX[j] - x0) * lineZ - (long)(z + NavGrid.MoveZ[j] - z0) * lineX);
+                    if (off < bestOff)
+                    {
+                        bestOff = off;
+                        k = j;
+                    }
                 }
             }
-            // Every settled cell but the goal has a settled neighbour one step nearer.
-            if (next < 0) return 0;
-            c = next;
-            dc = dist[c];
-            x += NavGrid.MoveX[nextK];
-            z += NavGrid.MoveZ[nextK];
-            gridCell += gridNeighbour[nextK];
+            c += neighbour[k];
+            x += NavGrid.MoveX[k];
+            z += NavGrid.MoveZ[k];
+            gridCell += gridNeighbour[k];
             chain[count++] = gridCell;
         }
         return count;

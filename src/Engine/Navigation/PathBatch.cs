@@ -92,13 +92,14 @@ internal sealed class PathBatch : IDisposable
             for (int f = 0; f < MaxFields; f++) _fields[f] = new GoalField();
         }
         _fieldCount = Group(grid, margin, from, to, count);
-        // First the fields, each built on one thread; then the queries that search on their own;
-        // then the routes read off the fields, a few queries an item, so that every thread ends at
-        // about the same time whatever the sizes of the fields. Each route waits for its field.
+        // The fields first, each built on one thread that then reads its queries' routes off it
+        // while it is in that core's cache, then the queries that search on their own. Threads left
+        // without a field take a few routes at a time off any built field, so that every thread
+        // ends at about the same time whatever the sizes of the fields.
         _fieldQueries = _count - _alone;
-        _chunks = (_fieldQueries + RouteChunk - 1) / RouteChunk;
         Array.Clear(_built, 0, _fieldCount);
-        RunItems(_fieldCount + _alone + _chunks);
+        Array.Clear(_routeNext, 0, _fieldCount * Stride);
+        RunItems(_fieldCount + _alone, _fieldCount + _alone + (_fieldQueries + RouteChunk - 1) / RouteChunk);
         _from = _to = Array.Empty<Vector3>();
         _paths = Array.Empty<NavPath>();
     }
@@ -169,7 +170,6 @@ internal sealed class PathBatch : IDisposable
         }
         Grow(ref _fieldStart, fields + 1);
         Grow(ref _startCells, count);
-        Grow(ref _fieldOf, count);
         Grow(ref _cursor, fields);
         Array.Clear(_fieldStart, 0, fields + 1);
         for (int i = 0; i < count; i++)
@@ -191,7 +191,6 @@ internal sealed class PathBatch : IDisposable
             }
             grid.CellOf(from[i].X, from[i].Z, out int sx, out int sz);
             int at = _cursor[_groupOf[i]]++;
-            _fieldOf[at] = _groupOf[i];
             _startCells[at] = grid.Index(sx, sz);
             _queries[at] = i;
         }
@@ -204,17 +203,21 @@ internal sealed class PathBatch : IDisposable
         if (buffer.Length < size) Array.Resize(ref buffer, Math.Max(size, buffer.Length * 2));
     }
 
-    /// <summary>Runs <paramref name="items"/> items on this thread and the workers.</summary>
-    private void RunItems(int items)
+    /// <summary>
+    /// Runs <paramref name="items"/> items (the fields, then the queries that search on their own)
+    /// and the routes read off the fields on this thread and the workers, as many of them as there
+    /// are pieces of <paramref name="work"/> beside this thread's first.
+    /// </summary>
+    private void RunItems(int items, int work)
     {
         _items = items;
         _next = -1;
-        int helpers = Math.Min(Math.Min(_threads.Length, MaxThreads - 1), items - 1);
+        int helpers = Math.Min(Math.Min(_threads.Length, MaxThreads - 1), work - 1);
         _running = helpers;
         _toWake = helpers;
         _done.Reset();
         if (helpers > 0) WakeMore();
-        Drain(_own);
+        Drain(_own, 0);
         if (helpers == 0) return;
         // The workers are usually finishing their last item (a fraction of a millisecond): wait for
         // them awake, yielding the core, before sleeping on the event, since waking from it costs
@@ -228,45 +231,71 @@ internal sealed class PathBatch : IDisposable
     private int _items;
     // Workers of this batch not woken yet.
     private int _toWake;
-    private int _fieldQueries, _chunks;
+    private int _fieldQueries;
     // Routes read off the fields per item: small enough to even out the threads' ends, large enough
     // that taking an item costs little beside it.
     private const int RouteChunk = 4;
-    // Per field, set once it is built (read by the threads that route its queries).
+    // Per field, set once it is built (read by the threads that route its queries), and how many of
+    // its queries were taken, each counter on a cache line of its own.
     private readonly int[] _built = new int[MaxFields];
-    // The field of each of the fields' queries, in the order of _queries.
-    private int[] _fieldOf = Array.Empty<int>();
+    private const int Stride = 16;
+    private readonly int[] _routeNext = new int[MaxFields * Stride];
 
-    private void Drain(GridPathfinder finder)
+    private void Drain(GridPathfinder finder, int thread)
     {
         // Each worker sizes its own buffers for a new surface, on its own thread.
         if (!ReferenceEquals(finder.Grid, _grid)) finder.Use(_grid);
         int i, fields = _fieldCount, alone = _alone;
-        while ((i = Interlocked.Increment(ref _next)) < _items)
+        while ((i = Interlocked.Increment(ref _next)) < fields + alone)
         {
             if (i < fields)
             {
                 int first = _fieldStart[i];
                 _fields[i].Build(_grid, _startCells.AsSpan(first, _fieldStart[i + 1] - first));
                 Volatile.Write(ref _built[i], 1);
+                // Its routes while the field is in this core's cache; idle threads take some of them.
+                while (TakeRoutes(finder, i)) { }
+                continue;
             }
-            else if (i < fields + alone)
-            {
-                int q = _queries[_fieldQueries + i - fields];
-                finder.Find(_from[q], _to[q], _margin, _snap, _paths[q]);
-            }
-            else
-            {
-                int from = (i - fields - alone) * RouteChunk, to = Math.Min(from + RouteChunk, _fieldQueries);
-                for (int k = from; k < to; k++)
-                {
-                    int f = _fieldOf[k];
-                    if (Volatile.Read(ref _built[f]) == 0) AwaitField(f);
-                    int q = _queries[k];
-                    finder.FindAlong(_fields[f], _from[q], _to[q], _margin, _snap, _paths[q]);
-                }
-            }
+            int q = _queries[_fieldQueries + i - fields];
+            finder.Find(_from[q], _to[q], _margin, _snap, _paths[q]);
         }
+        // Then the routes left on any field, those of fields already built first.
+        int start = fields > 0 ? thread % fields : 0;
+        while (true)
+        {
+            int waitFor = -1;
+            bool took = false;
+            for (int n = 0; n < fields; n++)
+            {
+                int f = (start + n) % fields;
+                if (Volatile.Read(ref _routeNext[f * Stride]) >= _fieldStart[f + 1] - _fieldStart[f]) continue;
+                if (Volatile.Read(ref _built[f]) == 0)
+                {
+                    waitFor = f;
+                    continue;
+                }
+                while (TakeRoutes(finder, f)) took = true;
+            }
+            if (took) continue;
+            if (waitFor < 0) return;
+            AwaitField(waitFor);
+        }
+    }
+
+    /// <summary>Routes the next few queries of a built field; false when none are left.</summary>
+    private bool TakeRoutes(GridPathfinder finder, int f)
+    {
+        int first = _fieldStart[f], size = _fieldStart[f + 1] - first;
+        int from = Interlocked.Add(ref _routeNext[f * Stride], RouteChunk) - RouteChunk;
+        if (from >= size) return false;
+        var field = _fields[f];
+        for (int k = first + from, end = first + Math.Min(from + RouteChunk, size); k < end; k++)
+        {
+            int q = _queries[k];
+            finder.FindAlong(field, _from[q], _to[q], _margin, _snap, _paths[q]);
+        }
+        return true;
     }
 
     /// <summary>Waits for another thread to finish building a field (it took the field before this thread took the route).</summary>
@@ -285,7 +314,7 @@ internal sealed class PathBatch : IDisposable
     {
         for (int k = 0; k < 2; k++)
         {
-            if (Volatile.Read(ref _next) + 1 >= _items)
+            if (!WorkLeft())
             {
                 int rest = Interlocked.Exchange(ref _toWake, 0);
                 if (rest > 0 && Interlocked.Add(ref _running, -rest) == 0) _done.Set();
@@ -294,6 +323,14 @@ internal sealed class PathBatch : IDisposable
             if (Interlocked.Decrement(ref _toWake) < 0) return;
             _start.Release();
         }
+    }
+
+    private bool WorkLeft()
+    {
+        if (Volatile.Read(ref _next) + 1 < _items) return true;
+        for (int f = 0; f < _fieldCount; f++)
+            if (Volatile.Read(ref _routeNext[f * Stride]) < _fieldStart[f + 1] - _fieldStart[f]) return true;
+        return false;
     }
 
     private void EnsureWorkers()
@@ -307,19 +344,20 @@ internal sealed class PathBatch : IDisposable
             _finders[k] = new GridPathfinder();
             var thread = new Thread(Work) { IsBackground = true, Name = $"Path search {k + 1}" };
             _threads[k] = thread;
-            thread.Start(_finders[k]);
+            thread.Start(k);
         }
     }
 
     private void Work(object? state)
     {
-        var finder = (GridPathfinder)state!;
+        int k = (int)state!;
+        var finder = _finders[k];
         while (true)
         {
             _start.WaitOne();
             if (_stopping) return;
             WakeMore();
-            Drain(finder);
+            Drain(finder, k + 1);
             if (Interlocked.Decrement(ref _running) == 0) _done.Set();
         }
     }
