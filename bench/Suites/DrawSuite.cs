@@ -115,9 +115,20 @@ public sealed class DrawSuite : IBenchSuite
                 return ThreadClock.NowMilliseconds() - start;
             }
 
-            // Warm up: a few strokes at the far end of the plane, left lying there as a level leaves them,
-            // so first-use costs (JIT, pools, the template's file) are not counted.
-            for (int s = 0; s < 3; s++) Stroke(24, record: null);
+            // Warm up, so that first-use costs (JIT, pools, the template's file) are not counted: two strokes
+            // at the far end of the plane, left lying there as a level leaves them, then whole strokes (laid,
+            // dropped, landed and removed) with pauses between them, as a minute of play gives the runtime
+            // time to compile the hot code's final tier in the background. Without the pauses the frames of
+            // the figures ran code still at its first tier, two to three times slower than a player's.
+            input.SetPointer(Screen(0, 24), false);
+            Frame();
+            for (int s = 0; s < 2; s++) Stroke(24, record: null, keep: true);
+            for (int s = 0; s < 8; s++)
+            {
+                Stroke(6 + (s % 3) * 6, record: null, keep: false);
+                for (int i = 0; i < 60; i++) Frame();
+                Thread.Sleep(150);
+            }
             for (int i = 0; i < 200; i++) Frame();
 
             var usual = new List<double>();
@@ -128,7 +139,7 @@ public sealed class DrawSuite : IBenchSuite
             for (int s = 0; s < strokes; s++)
             {
                 for (int i = 0; i < 120; i++) usual.Add(Frame());
-                Stroke(6 + (s % 3) * 6, (phase, ms) => (phase switch { 0 => lay, 1 => release, 2 => settle, _ => fall }).Add(ms));
+                Stroke(6 + (s % 3) * 6, keep: false, record: (phase, ms) => (phase switch { 0 => lay, 1 => release, 2 => settle, _ => fall }).Add(ms));
             }
 
             double median = Median(usual);
@@ -140,54 +151,64 @@ public sealed class DrawSuite : IBenchSuite
             report.Figure("stroke60.release.max", release.Max(), "ms/frame");
             report.Figure("stroke60.settle.max", settle.Max(), "ms/frame");
             report.Figure("stroke60.landing.max", fall.Max(), "ms/frame");
-            // The target: no frame of a stroke (laying, the drop, the quarter second after it, when the blocks
-            // join the body and start carving) above the level's usual frame by more than 1 ms.
-            // Taken per stroke (its worst such frame), then the median over the strokes, so that one stall of the
-            // machine does not decide it.
+            // The target: no frame of a stroke's life (laying, the drop, the carving 0.15 s on, the fall, the
+            // landing on the road and the frames after it) above the level's usual frame by more than 1 ms.
+            // Taken per stroke (its worst frame), then the median over the strokes, so that one stall of the
+            // machine does not decide it; the worst stroke is shown too.
             report.Figure("stroke60.worst_extra", Median(_worstPerStroke) - median, "ms");
+            report.Figure("stroke60.worst_extra.max", _worstPerStroke.Max() - median, "ms");
+            report.Note("worst frame of each stroke (frame of its life: 0-60 laying, 61 the drop, then after it): "
+                + string.Join(", ", _worstFrameOf.Select((f, i) => $"{f}:{_worstPerStroke[i]:0.00}ms")));
+            // Not a target, but what a player's first strokes of a session cost: the runtime compiles the
+            // hot code's final tier as play goes on, and until then some frames wait for the compiler.
+            report.Note("worst frame of each warm-up stroke, the code still being compiled: "
+                + string.Join(", ", _warmUpWorst.Select(ms => $"{ms:0.00}ms")));
             report.Figure("stroke60.lay.alloc", _layBytes.Average() / (Elements + 1), "B/element");
+            report.Figure("stroke60.life.alloc", _lifeBytes.Average(), "B/stroke");
+            report.Figure("stroke60.removal.max", _removal.Max(), "ms/frame");
             report.Figure("strokes", strokes, "strokes");
 
-            void Stroke(float z0, Action<int, double>? record)
+            void Stroke(float z0, Action<int, double>? record, bool keep)
             {
                 // A zig-zag across the road, 0.75 a frame: faster than the spacing, so one element every frame.
                 double worst = 0;
+                int worstFrame = 0, frame = 0;
+                void Count(int phase, double ms)
+                {
+                    record?.Invoke(phase, ms);
+                    if (ms > worst) (worst, worstFrame) = (ms, frame);
+                    frame++;
+                }
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i <= Elements; i++)
                 {
                     var (x, z) = ZigZag(i * 0.75f, z0);
                     input.SetPointer(Screen(x, z), true);
-                    double ms = Frame();
-                    record?.Invoke(0, ms);
-                    worst = Math.Max(worst, ms);
+                    Count(0, Frame());
                 }
                 if (record is not null) _layBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
                 input.SetPointer(input.PointerPosition, false);
-                double dropped = Frame();
-                record?.Invoke(1, dropped);
-                worst = Math.Max(worst, dropped);
+                Count(1, Frame());
                 // The quarter second after the drop (the blocks join the body, they start carving 0.15 s on),
-                // then the fall and the landing on the road.
-                for (int i = 0; i < 90; i++)
+                // then the fall, the landing on the road and the rest on it.
+                for (int i = 0; i < 90; i++) Count(i < 15 ? 2 : 3, Frame());
+                if (keep) return;
+                if (record is null) _warmUpWorst.Add(worst);
+                else
                 {
-                    double ms = Frame();
-                    record?.Invoke(i < 15 ? 2 : 3, ms);
-                    if (i < 15) worst = Math.Max(worst, ms);
+                    _lifeBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
+                    _worstPerStroke.Add(worst);
+                    _worstFrameOf.Add(worstFrame);
                 }
-                if (record is not null) _worstPerStroke.Add(worst);
-                if (record is not null && _worstPerStroke.Count == 1)
-                {
-                    var last = world.GetFilter<EcsFilter<MonoLinkComponent<DrawnObstacleView>>>();
-                    var laid = last.Get1(last.Count - 1).View.Elements.Count;
-                    report.Note($"a stroke lays {laid} elements");
-                }
-                // A measured obstacle goes once it has landed, so the next one lands on the road too.
-                if (record is not null)
-                {
-                    var obstacles = world.GetFilter<EcsFilter<MonoLinkComponent<DrawnObstacleView>>>();
-                    world.GetOrAdd<DelayedDestroyComponent>(obstacles.GetEntity(obstacles.Count - 1));
-                    Frame();
-                }
+                var obstacles = world.GetFilter<EcsFilter<MonoLinkComponent<DrawnObstacleView>>>();
+                var last = obstacles.Get1(obstacles.Count - 1).View;
+                if (_worstPerStroke.Count == 1 && record is not null) report.Note($"a stroke lays {last.Elements.Count} elements");
+                if (!last.Landed) report.Note("a stroke had not landed after 90 frames");
+                // A measured obstacle goes once it has landed (as the level's cleanup takes obstacles left
+                // behind), so the next one lands on the road too; that frame is shown on its own.
+                world.GetOrAdd<DelayedDestroyComponent>(obstacles.GetEntity(obstacles.Count - 1));
+                double removal = Frame();
+                if (record is not null) _removal.Add(removal);
             }
         }
         finally
@@ -197,7 +218,11 @@ public sealed class DrawSuite : IBenchSuite
     }
 
     private readonly List<double> _worstPerStroke = new();
+    private readonly List<int> _worstFrameOf = new();
+    private readonly List<double> _warmUpWorst = new();
     private readonly List<long> _layBytes = new();
+    private readonly List<long> _lifeBytes = new();
+    private readonly List<double> _removal = new();
 
     private static Camera BuildLevel(Scene scene, ContentLibrary library, out DrawPlaneView plane)
     {

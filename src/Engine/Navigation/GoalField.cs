@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Inkguard.Engine.Navigation;
@@ -9,7 +10,8 @@ namespace Inkguard.Engine.Navigation;
 /// searching on its own. The flood runs from the goal outward and stops once every start it was
 /// asked for is settled; the box is the union of the windows those queries would search, so a
 /// route read off the field is never longer than the one a search of its own would find.
-/// A field's buffers are made with it, for the largest box; a build allocates nothing.
+/// A field's buffers are made with it, for the largest box; a build allocates nothing. Once built,
+/// a field is only read, so the routes of its queries may be read off it on any threads at once.
 /// </summary>
 internal sealed class GoalField
 {
@@ -17,43 +19,62 @@ internal sealed class GoalField
     private const int StraightCost = 1000;
     private const int DiagonalCost = 1414;
     // Every step costs at least StraightCost, so the cells of one StraightCost-wide bucket cannot
-    // shorten each other's way and are final when the bucket is taken, in any order; a step
-    // reaches at most two buckets on, so a ring of four holds every pending distance.
-    private const int Ring = 4;
+    // shorten each other's way and are final when the bucket is taken, in any order; a step from a
+    // bucket reaches only the next two, so a ring of three holds every pending distance.
+    private const int Ring = 3;
 
     /// <summary>
-    /// Most cells a box may have (a road 12 m wide and 160 m long, at a quarter of a metre a cell):
-    /// every field is made that large at once, so that no batch grows one (about 450 KB each).
+    /// Most cells a box may have with its one-cell border (a road 12 m wide and 160 m long, at a
+    /// quarter of a metre a cell): every field is made that large at once, so that no batch grows
+    /// one (about 400 KB each).
     /// </summary>
     public const int MaxCells = 1 << 15;
 
-    // Box-local arrays: distance, settled, asked for, and the bucket lists (each cell in at most one).
+    // The box with a border of one cell on every side that nothing steps into, so that no step needs
+    // a bounds check: per cell its distance, the steps out of it (copied from the grid, none on the
+    // border) and whether a start asked for it; and the buckets of pending cells. A cell whose
+    // distance drops into a nearer bucket is added there again and its old entry skipped when met.
     private readonly int[] _dist = new int[MaxCells];
-    private readonly bool[] _settled = new bool[MaxCells];
+    private readonly byte[] _moves = new byte[MaxCells];
     private readonly bool[] _needed = new bool[MaxCells];
-    private readonly int[] _next = new int[MaxCells];
-    private readonly int[] _prev = new int[MaxCells];
-    private readonly int[] _head = new int[Ring];
+    // Per reached cell, its steps that lead one step down the field (to a neighbour as many steps
+    // nearer the goal as the step costs), set as the flood goes.
+    private readonly byte[] _down = new byte[MaxCells];
+    private readonly ushort[] _bucket = new ushort[Ring * MaxCells];
+    private readonly int[] _bucketCount = new int[Ring];
     private readonly int[] _neighbour = new int[8];
     private readonly int[] _gridNeighbour = new int[8];
-    // The move opposite each move: +x/-x, +z/-z and the diagonals corner to corner.
-    internal static readonly int[] Reverse = { 1, 0, 3, 2, 7, 6, 5, 4 };
+    // Per move k, the bit of the opposite move: the neighbour k away may step back into the cell.
+    private static readonly byte[] IntoBit = { 1 << 1, 1 << 0, 1 << 3, 1 << 2, 1 << 7, 1 << 6, 1 << 5, 1 << 4 };
+    // The flood stopped in the bucket from this distance: cells nearer are final, and so is each
+    // start it was asked for that it reached (all are, when it stopped for running dry).
+    private int _finalBelow;
 
     public int MinX, MaxX, MinZ, MaxZ;
-    private int _boxWidth;
+    private int _paddedWidth;
 
     /// <summary>The grid cell the distances lead to.</summary>
     public int Goal { get; private set; } = -1;
 
-    /// <summary>Sets the box (inclusive cell bounds, at most <see cref="MaxCells"/> cells) before <see cref="Build"/>.</summary>
+    /// <summary>Whether a box of these inclusive cell bounds fits in a field.</summary>
+    public static bool Fits(int minX, int maxX, int minZ, int maxZ) => (long)(maxX - minX + 3) * (maxZ - minZ + 3) <= MaxCells;
+
+    /// <summary>Sets the box (inclusive cell bounds; see <see cref="Fits"/>) before <see cref="Build"/>.</summary>
     public void Prepare(int goal, int minX, int maxX, int minZ, int maxZ)
     {
+        if (!Fits(minX, maxX, minZ, maxZ)) throw new ArgumentOutOfRangeException(nameof(maxZ), "The box is larger than a field holds.");
         Goal = goal;
         MinX = minX; MaxX = maxX; MinZ = minZ; MaxZ = maxZ;
-        _boxWidth = maxX - minX + 1;
-        if ((long)_boxWidth * (maxZ - minZ + 1) > MaxCells) throw new ArgumentOutOfRangeException(nameof(maxZ), "The box is larger than a field holds.");
+        _paddedWidth = maxX - minX + 3;
     }
 
+    /// <summary>The field's cell of a grid cell (-1 outside the box).</summary>
+    private int Local(int gridCell, int gridWidth)
+    {
+        int x = gridCell % gridWidth, z = gridCell / gridWidth;
+        if (x < MinX || x > MaxX || z < MinZ || z > MaxZ) return -1;
+        return (z - MinZ + 1) * _paddedWidth + x - MinX + 1;
+    }
 
     /// <summary>
     /// Floods from the goal over the box until every open cell of <paramref name="starts"/> (grid
@@ -62,80 +83,116 @@ internal sealed class GoalField
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(NavGrid grid, ReadOnlySpan<int> starts)
     {
-        int w = grid.Width, bw = _boxWidth;
-        int cells = bw * (MaxZ - MinZ + 1);
-        Array.Fill(_dist, Unreached, 0, cells);
-        Array.Clear(_settled, 0, cells);
-        Array.Clear(_needed, 0, cells);
+        int w = grid.Width, pw = _paddedWidth, bw = MaxX - MinX + 1, rows = MaxZ - MinZ + 1;
+        int cells = pw * (rows + 2);
         var dist = _dist;
-        var settled = _settled;
+        var moves = _moves;
         var needed = _needed;
+        Array.Fill(dist, Unreached, 0, cells);
+        Array.Clear(needed, 0, cells);
+        // The box's steps, row by row, inside a border without any.
+        var gridMoves = grid.Moves;
+        Array.Clear(moves, 0, pw);
+        for (int z = 0; z < rows; z++)
+        {
+            int row = (z + 1) * pw;
+            moves[row] = 0;
+            gridMoves.Slice((z + MinZ) * w + MinX, bw).CopyTo(moves.AsSpan(row + 1, bw));
+            moves[row + bw + 1] = 0;
+        }
+        Array.Clear(moves, (rows + 1) * pw, pw);
         int left = 0;
         foreach (int c in starts)
         {
-            int cx = c % w, cz = c / w;
-            if (cx < MinX || cx > MaxX || cz < MinZ || cz > MaxZ || !grid.IsOpen(cx, cz)) continue;
-            int l = (cz - MinZ) * bw + cx - MinX;
+            int l = Local(c, w);
+            if (l < 0 || !grid.IsOpen(c)) continue;
             if (needed[l]) continue;
             needed[l] = true;
             left++;
         }
         for (int k = 0; k < 8; k++)
         {
-            _neighbour[k] = NavGrid.MoveZ[k] * bw + NavGrid.MoveX[k];
+            _neighbour[k] = NavGrid.MoveZ[k] * pw + NavGrid.MoveX[k];
             _gridNeighbour[k] = NavGrid.MoveZ[k] * w + NavGrid.MoveX[k];
         }
-        for (int r = 0; r < Ring; r++) _head[r] = -1;
-        var moves = grid.Moves;
-        int gx = Goal % w, gz = Goal / w;
-        int goal = (gz - MinZ) * bw + gx - MinX;
+        var neighbour = _neighbour;
+        var bucket = _bucket;
+        var counts = _bucketCount;
+        for (int r = 0; r < Ring; r++) counts[r] = 0;
+        int goal = Local(Goal, w);
         dist[goal] = 0;
-        Insert(goal, 0);
-        int pending = 1;
-        for (int level = 0; pending > 0 && left > 0; level++)
+        bucket[0] = (ushort)goal;
+        counts[0] = 1;
+        int level = 0, lo = 0;
+        _finalBelow = Unreached;
+        while (true)
         {
             int r = level % Ring;
-            while (_head[r] >= 0)
+            int count = counts[r];
+            // Steps from this bucket land in the next (below nearTop) or the one after.
+            int nearTop = lo + 2 * StraightCost;
+            int r1 = (level + 1) % Ring, r2 = (level + 2) % Ring;
+            int n1 = counts[r1], n2 = counts[r2];
+            int b1 = r1 * MaxCells, b2 = r2 * MaxCells, b0 = r * MaxCells;
+            for (int e = 0; e < count; e++)
             {
-                int c = _head[r];
-                Remove(c, r);
-                pending--;
-                settled[c] = true;
-                if (needed[c] && --left == 0) break;
+                int c = bucket[b0 + e];
                 int dc = dist[c];
-                int x = c % bw, z = c / bw;
-                int gridCell = (z + MinZ) * w + x + MinX;
-                // Neighbours inside the box that may step into c (a step and its reverse can differ
-                // where heights change: the diagonal's side cells are measured from either end).
-                int mask = 0xFF;
-                if (x == 0) mask &= ~(1 << 1 | 1 << 5 | 1 << 7);
-                if (x == bw - 1) mask &= ~(1 << 0 | 1 << 4 | 1 << 6);
-                if (z == 0) mask &= ~(1 << 3 | 1 << 6 | 1 << 7);
-                if (z == MaxZ - MinZ) mask &= ~(1 << 2 | 1 << 4 | 1 << 5);
-                while (mask != 0)
+                // Already taken from a nearer bucket.
+                if (dc < lo) continue;
+                if (needed[c] && --left == 0)
                 {
-                    int k = System.Numerics.BitOperations.TrailingZeroCount(mask);
-                    mask &= mask - 1;
-                    int m = c + _neighbour[k];
-                    if (settled[m] || (moves[gridCell + _gridNeighbour[k]] & (1 << Reverse[k])) == 0) continue;
-                    int dm = dc + (k < 4 ? StraightCost : DiagonalCost);
-                    int old = dist[m];
-                    if (dm >= old) continue;
-                    dist[m] = dm;
-                    if (old == Unreached)
-                    {
-                        pending++;
-                        Insert(m, dm);
-                    }
-                    // Moved to a nearer bucket; a cell nearer within its bucket stays where it is.
-                    else if (old / StraightCost != dm / StraightCost)
-                    {
-                        Remove(m, old / StraightCost % Ring);
-                        Insert(m, dm);
-                    }
+                    counts[r1] = n1;
+                    counts[r2] = n2;
+                    _finalBelow = lo;
+                    return;
                 }
+                // Neighbours that may step into c (a step and its reverse can differ where heights
+                // change: the diagonal's side cells are measured from either end). A settled
+                // neighbour is never nearer by way of c, since every step costs a whole bucket.
+                Relax(c + 1, dc + StraightCost, 1 << 1, nearTop, b1, ref n1, b2, ref n2);
+                Relax(c - 1, dc + StraightCost, 1 << 0, nearTop, b1, ref n1, b2, ref n2);
+                Relax(c + pw, dc + StraightCost, 1 << 3, nearTop, b1, ref n1, b2, ref n2);
+                Relax(c - pw, dc + StraightCost, 1 << 2, nearTop, b1, ref n1, b2, ref n2);
+                Relax(c + pw + 1, dc + DiagonalCost, 1 << 7, nearTop, b1, ref n1, b2, ref n2);
+                Relax(c + pw - 1, dc + DiagonalCost, 1 << 6, nearTop, b1, ref n1, b2, ref n2);
+                Relax(c - pw + 1, dc + DiagonalCost, 1 << 5, nearTop, b1, ref n1, b2, ref n2);
+                Relax(c - pw - 1, dc + DiagonalCost, 1 << 4, nearTop, b1, ref n1, b2, ref n2);
             }
+            counts[r] = 0;
+            counts[r1] = n1;
+            counts[r2] = n2;
+            if (n1 == 0 && n2 == 0) return;
+            level++;
+            lo += StraightCost;
         }
+    }
+
+    /// <summary>
+    /// Offers <paramref name="m"/> the distance <paramref name="dm"/> by way of a neighbour it steps
+    /// into with <paramref name="move"/>, and keeps the steps that lead down the field from it (those
+    /// of its shortest distance). A cell whose distance drops is added to the bucket it now belongs
+    /// in, unless it is there already: pending cells are in the next two buckets, the near one below
+    /// <paramref name="nearTop"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Relax(int m, int dm, int move, int nearTop, int near, ref int nearCount, int far, ref int farCount)
+    {
+        var dist = _dist;
+        int old = dist[m];
+        if ((_moves[m] & move) == 0 || dm > old) return;
+        if (dm == old)
+        {
+            _down[m] |= (byte)move;
+            return;
+        }
+        dist[m] = dm;
+        _down[m] = (byte)move;
+        if (dm < nearTop)
+        {
+            if (old >= nearTop) _bucket[near + nearCount++] = (ushort)m;
+        }
+        else if (old == Unreached) _bucket[far + farCount++] = (ushort)m;
     }
 
     /// <summary>
@@ -147,68 +204,48 @@ internal sealed class GoalField
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Descend(NavGrid grid, int start, int[] chain)
     {
-        int w = grid.Width, bw = _boxWidth;
-        int x = start % w - MinX, z = start / w - MinZ;
-        if (x < 0 || x > MaxX - MinX || z < 0 || z > MaxZ - MinZ) return 0;
-        int c = z * bw + x;
-        if (!_settled[c]) return 0;
-        int goal = (Goal / w - MinZ) * bw + Goal % w - MinX;
-        int lineX = Goal % w - MinX - x, lineZ = Goal / w - MinZ - z, x0 = x, z0 = z;
-        var moves = grid.Moves;
+        int w = grid.Width, pw = _paddedWidth;
+        int c = Local(start, w);
+        if (c < 0) return 0;
         var dist = _dist;
-        var settled = _settled;
+        int dc = dist[c];
+        if (dc >= _finalBelow && !(_needed[c] && dc < Unreached)) return 0;
+        int goal = Local(Goal, w);
+        int x = start % w, z = start / w;
+        int lineX = Goal % w - x, lineZ = Goal / w - z, x0 = x, z0 = z;
+        var down = _down;
+        var neighbour = _neighbour;
+        var gridNeighbour = _gridNeighbour;
         int count = 0, gridCell = start;
         chain[count++] = gridCell;
-        int lastX = MaxX - MinX, lastZ = MaxZ - MinZ;
         while (c != goal)
         {
-            int dc = dist[c];
-            int mask = moves[gridCell], next = -1, nextK = 0;
-            if (x == 0) mask &= ~(1 << 1 | 1 << 5 | 1 << 7);
-            if (x == lastX) mask &= ~(1 << 0 | 1 << 4 | 1 << 6);
-            if (z == 0) mask &= ~(1 << 3 | 1 << 6 | 1 << 7);
-            if (z == lastZ) mask &= ~(1 << 2 | 1 << 4 | 1 << 5);
-            long bestOff = long.MaxValue;
-            while (mask != 0)
+            int mask = down[c], k;
+            // Every settled cell but the goal has a step down.
+            if (mask == 0) return 0;
+            if ((mask & (mask - 1)) == 0) k = BitOperations.TrailingZeroCount(mask);
+            else
             {
-                int k = System.Numerics.BitOperations.TrailingZeroCount(mask);
-                mask &= mask - 1;
-                int m = c + _neighbour[k];
-                if (!settled[m] || dist[m] + (k < 4 ? StraightCost : DiagonalCost) != dc) continue;
-                long off = Math.Abs((long)(x + NavGrid.MoveX[k] - x0) * lineZ - (long)(z + NavGrid.MoveZ[k] - z0) * lineX);
-                if (off < bestOff)
+                k = 0;
+                long bestOff = long.MaxValue;
+                while (mask != 0)
                 {
-                    bestOff = off;
-                    next = m;
-                    nextK = k;
+                    int j = BitOperations.TrailingZeroCount(mask);
+                    mask &= mask - 1;
+                    long off = Math.Abs((long)(x + NavGrid.MoveX[j] - x0) * lineZ - (long)(z + NavGrid.MoveZ[j] - z0) * lineX);
+                    if (off < bestOff)
+                    {
+                        bestOff = off;
+                        k = j;
+                    }
                 }
             }
-            // Every settled cell but the goal has a settled neighbour one step nearer.
-            if (next < 0) return 0;
-            c = next;
-            x += NavGrid.MoveX[nextK];
-            z += NavGrid.MoveZ[nextK];
-            gridCell += _gridNeighbour[nextK];
+            c += neighbour[k];
+            x += NavGrid.MoveX[k];
+            z += NavGrid.MoveZ[k];
+            gridCell += gridNeighbour[k];
             chain[count++] = gridCell;
         }
         return count;
-    }
-
-    private void Insert(int cell, int d)
-    {
-        int r = d / StraightCost % Ring;
-        int head = _head[r];
-        _next[cell] = head;
-        _prev[cell] = -1;
-        if (head >= 0) _prev[head] = cell;
-        _head[r] = cell;
-    }
-
-    private void Remove(int cell, int r)
-    {
-        int p = _prev[cell], n = _next[cell];
-        if (p >= 0) _next[p] = n;
-        else _head[r] = n;
-        if (n >= 0) _prev[n] = p;
     }
 }

@@ -130,6 +130,12 @@ public sealed class NavGrid
         float prevH = _height[Index(x, z)];
         float dx = gx - fx, dz = gz - fz;
         int stepX = dx > 0 ? 1 : -1, stepZ = dz > 0 ? 1 : -1;
+        // On open ground a cell's steps say it all: the neighbour is open and within a step's
+        // height of it, and a diagonal step also passes both side cells.
+        int index = Index(x, z), rowStep = stepZ * Width;
+        int moveX = stepX > 0 ? 1 << 0 : 1 << 1, moveZ = stepZ > 0 ? 1 << 2 : 1 << 3;
+        int moveDiagonal = stepZ > 0 ? (stepX > 0 ? 1 << 4 : 1 << 5) : (stepX > 0 ? 1 << 6 : 1 << 7);
+        var moves = _moves;
         // Segment parameter (0 at a, 1 at b) at which the walk crosses the next column / row line.
         float tDeltaX = dx != 0 ? MathF.Abs(1f / dx) : float.MaxValue;
         float tDeltaZ = dz != 0 ? MathF.Abs(1f / dz) : float.MaxValue;
@@ -138,27 +144,40 @@ public sealed class NavGrid
         while (MathF.Min(tMaxX, tMaxZ) <= 1f)
         {
             float diff = tMaxX - tMaxZ;
+            int move, delta;
             if (MathF.Abs(diff) < 1e-5f)
             {
                 // Through a cell corner: both side cells must be passable, then go diagonally.
-                if (!Passable(x + stepX, z, requireOpen) || !Passable(x, z + stepZ, requireOpen)) return false;
-                if (!Connected(prevH, x + stepX, z) || !Connected(prevH, x, z + stepZ)) return false;
+                if (!requireOpen && (!Passable(x + stepX, z, false) || !Passable(x, z + stepZ, false)
+                    || !Connected(prevH, x + stepX, z) || !Connected(prevH, x, z + stepZ))) return false;
                 x += stepX;
                 z += stepZ;
                 tMaxX += tDeltaX;
                 tMaxZ += tDeltaZ;
+                move = moveDiagonal;
+                delta = stepX + rowStep;
             }
             else if (diff < 0)
             {
                 x += stepX;
                 tMaxX += tDeltaX;
+                move = moveX;
+                delta = stepX;
             }
             else
             {
                 z += stepZ;
                 tMaxZ += tDeltaZ;
+                move = moveZ;
+                delta = rowStep;
             }
-            if (!Passable(x, z, requireOpen) || !Connected(prevH, x, z)) return false;
+            if (requireOpen)
+            {
+                if ((moves[index] & move) == 0) return false;
+                index += delta;
+                continue;
+            }
+            if (!Passable(x, z, false) || !Connected(prevH, x, z)) return false;
             prevH = _height[Index(x, z)];
         }
         return true;

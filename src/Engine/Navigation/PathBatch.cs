@@ -25,7 +25,7 @@ internal sealed class PathBatch : IDisposable
     private const int FieldFrom = 4;
 
     private readonly GridPathfinder _own;
-    // The fields, all made on the first large batch (about 450 KB each), so that a batch that
+    // The fields, all made on the first large batch (about 400 KB each), so that a batch that
     // shares more goals than any before it still allocates nothing; the field of each query
     // (-1: it searches on its own).
     private GoalField[] _fields = Array.Empty<GoalField>();
@@ -92,9 +92,14 @@ internal sealed class PathBatch : IDisposable
             for (int f = 0; f < MaxFields; f++) _fields[f] = new GoalField();
         }
         _fieldCount = Group(grid, margin, from, to, count);
-        // One item per field (built, then every query of it routed on the same thread while the
-        // field is in that core's cache), then one per query that searches on its own.
-        RunItems(_fieldCount + _alone);
+        // The fields first, each built on one thread that then reads its queries' routes off it
+        // while it is in that core's cache, then the queries that search on their own. Threads left
+        // without a field take a few routes at a time off any built field, so that every thread
+        // ends at about the same time whatever the sizes of the fields.
+        _fieldQueries = _count - _alone;
+        Array.Clear(_built, 0, _fieldCount);
+        Array.Clear(_routeNext, 0, _fieldCount * Stride);
+        RunItems(_fieldCount + _alone, _fieldCount + _alone + (_fieldQueries + RouteChunk - 1) / RouteChunk);
         _from = _to = Array.Empty<Vector3>();
         _paths = Array.Empty<NavPath>();
     }
@@ -146,8 +151,8 @@ internal sealed class PathBatch : IDisposable
             int b = 5 * g;
             _box[b + 1] = Math.Max(0, _box[b + 1] - grow); _box[b + 2] = Math.Min(grid.Width - 1, _box[b + 2] + grow);
             _box[b + 3] = Math.Max(0, _box[b + 3] - grow); _box[b + 4] = Math.Min(grid.Depth - 1, _box[b + 4] + grow);
-            long cells = (long)(_box[b + 2] - _box[b + 1] + 1) * (_box[b + 4] - _box[b + 3] + 1);
-            _fieldOfGroup[g] = _groupSize[g] >= FieldFrom && cells <= GoalField.MaxCells && fields < MaxFields ? fields++ : -1;
+            bool fits = GoalField.Fits(_box[b + 1], _box[b + 2], _box[b + 3], _box[b + 4]);
+            _fieldOfGroup[g] = _groupSize[g] >= FieldFrom && fits && fields < MaxFields ? fields++ : -1;
         }
         Grow(ref _queries, count);
         if (fields == 0)
@@ -198,20 +203,25 @@ internal sealed class PathBatch : IDisposable
         if (buffer.Length < size) Array.Resize(ref buffer, Math.Max(size, buffer.Length * 2));
     }
 
-    /// <summary>Runs <paramref name="items"/> items on this thread and the workers.</summary>
-    private void RunItems(int items)
+    /// <summary>
+    /// Runs <paramref name="items"/> items (the fields, then the queries that search on their own)
+    /// and the routes read off the fields on this thread and the workers, as many of them as there
+    /// are pieces of <paramref name="work"/> beside this thread's first.
+    /// </summary>
+    private void RunItems(int items, int work)
     {
         _items = items;
         _next = -1;
-        int helpers = Math.Min(Math.Min(_threads.Length, MaxThreads - 1), items - 1);
+        int helpers = Math.Min(Math.Min(_threads.Length, MaxThreads - 1), work - 1);
         _running = helpers;
+        _toWake = helpers;
         _done.Reset();
-        if (helpers > 0) _start.Release(helpers);
-        Drain(_own);
+        if (helpers > 0) WakeMore();
+        Drain(_own, 0);
         if (helpers == 0) return;
-        // The workers are usually finishing their last item (a field and its routes, a fraction of
-        // a millisecond): wait for them awake, yielding the core, before sleeping on the event,
-        // since waking from it costs the frame more than the wait itself on a busy machine.
+        // The workers are usually finishing their last item (a fraction of a millisecond): wait for
+        // them awake, yielding the core, before sleeping on the event, since waking from it costs
+        // the frame more than the wait itself on a busy machine.
         var spin = new SpinWait();
         long giveUp = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 500;
         while (Volatile.Read(ref _running) > 0 && (spin.Count < 20 || Stopwatch.GetTimestamp() < giveUp)) spin.SpinOnce(sleep1Threshold: -1);
@@ -219,30 +229,108 @@ internal sealed class PathBatch : IDisposable
     }
 
     private int _items;
+    // Workers of this batch not woken yet.
+    private int _toWake;
+    private int _fieldQueries;
+    // Routes read off the fields per item: small enough to even out the threads' ends, large enough
+    // that taking an item costs little beside it.
+    private const int RouteChunk = 4;
+    // Per field, set once it is built (read by the threads that route its queries), and how many of
+    // its queries were taken, each counter on a cache line of its own.
+    private readonly int[] _built = new int[MaxFields];
+    private const int Stride = 16;
+    private readonly int[] _routeNext = new int[MaxFields * Stride];
 
-
-    private void Drain(GridPathfinder finder)
+    private void Drain(GridPathfinder finder, int thread)
     {
         // Each worker sizes its own buffers for a new surface, on its own thread.
         if (!ReferenceEquals(finder.Grid, _grid)) finder.Use(_grid);
-        int i, fields = _fieldCount;
-        while ((i = Interlocked.Increment(ref _next)) < _items)
+        int i, fields = _fieldCount, alone = _alone;
+        while ((i = Interlocked.Increment(ref _next)) < fields + alone)
         {
-            if (i >= fields)
+            if (i < fields)
             {
-                int q = _queries[_count - _alone + i - fields];
-                finder.Find(_from[q], _to[q], _margin, _snap, _paths[q]);
+                int first = _fieldStart[i];
+                _fields[i].Build(_grid, _startCells.AsSpan(first, _fieldStart[i + 1] - first));
+                Volatile.Write(ref _built[i], 1);
+                // Its routes while the field is in this core's cache; idle threads take some of them.
+                while (TakeRoutes(finder, i)) { }
                 continue;
             }
-            var field = _fields[i];
-            int first = _fieldStart[i], end = _fieldStart[i + 1];
-            field.Build(_grid, _startCells.AsSpan(first, end - first));
-            for (int k = first; k < end; k++)
-            {
-                int q = _queries[k];
-                finder.FindAlong(field, _from[q], _to[q], _margin, _snap, _paths[q]);
-            }
+            int q = _queries[_fieldQueries + i - fields];
+            finder.Find(_from[q], _to[q], _margin, _snap, _paths[q]);
         }
+        // Then the routes left on any field, those of fields already built first.
+        int start = fields > 0 ? thread % fields : 0;
+        while (true)
+        {
+            int waitFor = -1;
+            bool took = false;
+            for (int n = 0; n < fields; n++)
+            {
+                int f = (start + n) % fields;
+                if (Volatile.Read(ref _routeNext[f * Stride]) >= _fieldStart[f + 1] - _fieldStart[f]) continue;
+                if (Volatile.Read(ref _built[f]) == 0)
+                {
+                    waitFor = f;
+                    continue;
+                }
+                while (TakeRoutes(finder, f)) took = true;
+            }
+            if (took) continue;
+            if (waitFor < 0) return;
+            AwaitField(waitFor);
+        }
+    }
+
+    /// <summary>Routes the next few queries of a built field; false when none are left.</summary>
+    private bool TakeRoutes(GridPathfinder finder, int f)
+    {
+        int first = _fieldStart[f], size = _fieldStart[f + 1] - first;
+        int from = Interlocked.Add(ref _routeNext[f * Stride], RouteChunk) - RouteChunk;
+        if (from >= size) return false;
+        var field = _fields[f];
+        for (int k = first + from, end = first + Math.Min(from + RouteChunk, size); k < end; k++)
+        {
+            int q = _queries[k];
+            finder.FindAlong(field, _from[q], _to[q], _margin, _snap, _paths[q]);
+        }
+        return true;
+    }
+
+    /// <summary>Waits for another thread to finish building a field (it took the field before this thread took the route).</summary>
+    private void AwaitField(int f)
+    {
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _built[f]) == 0) spin.SpinOnce(sleep1Threshold: -1);
+    }
+
+    /// <summary>
+    /// Wakes up to two more workers, each of which wakes two more, and so on: waking a sleeping
+    /// thread costs its waker a while, so the caller pays for two instead of all of them. Workers
+    /// not needed any more (the items all taken) are counted as done without waking them.
+    /// </summary>
+    private void WakeMore()
+    {
+        for (int k = 0; k < 2; k++)
+        {
+            if (!WorkLeft())
+            {
+                int rest = Interlocked.Exchange(ref _toWake, 0);
+                if (rest > 0 && Interlocked.Add(ref _running, -rest) == 0) _done.Set();
+                return;
+            }
+            if (Interlocked.Decrement(ref _toWake) < 0) return;
+            _start.Release();
+        }
+    }
+
+    private bool WorkLeft()
+    {
+        if (Volatile.Read(ref _next) + 1 < _items) return true;
+        for (int f = 0; f < _fieldCount; f++)
+            if (Volatile.Read(ref _routeNext[f * Stride]) < _fieldStart[f + 1] - _fieldStart[f]) return true;
+        return false;
     }
 
     private void EnsureWorkers()
@@ -256,18 +344,20 @@ internal sealed class PathBatch : IDisposable
             _finders[k] = new GridPathfinder();
             var thread = new Thread(Work) { IsBackground = true, Name = $"Path search {k + 1}" };
             _threads[k] = thread;
-            thread.Start(_finders[k]);
+            thread.Start(k);
         }
     }
 
     private void Work(object? state)
     {
-        var finder = (GridPathfinder)state!;
+        int k = (int)state!;
+        var finder = _finders[k];
         while (true)
         {
             _start.WaitOne();
             if (_stopping) return;
-            Drain(finder);
+            WakeMore();
+            Drain(finder, k + 1);
             if (Interlocked.Decrement(ref _running) == 0) _done.Set();
         }
     }

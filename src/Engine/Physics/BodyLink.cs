@@ -34,6 +34,8 @@ internal sealed class BodyLink
     /// <summary>Position axes a dynamic body may not move along, held at <see cref="Anchor"/> (Jitter's centre of mass).</summary>
     public bool LockX, LockY, LockZ;
     public Vector3 Anchor;
+    /// <summary>Woken while Jitter had it down to sleep at the next step: woken again after that step.</summary>
+    public bool WakePending;
 
     public bool HasLinearLock => LockX || LockY || LockZ;
 

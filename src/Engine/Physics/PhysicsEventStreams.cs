@@ -25,8 +25,26 @@ public sealed class PhysicsEventStreams : Core.Component, ITriggerEnterHandler, 
     private Observable<T> Stream<T>(ref Subject<T>? subject)
     {
         if (_completed) return Observable.Empty<T>();
-        return subject ??= new Subject<T>();
+        if (subject is null)
+        {
+            subject = new Subject<T>();
+            // The physics caches which events each object takes: it takes this kind from now on.
+            GameObject.ComponentsVersion++;
+        }
+        return subject;
     }
+
+    /// <summary>
+    /// The event kinds someone asked a stream of (bits of <see cref="PhysicsEventKind"/>): the others
+    /// are not delivered here at all. A resting obstacle's contacts go on step after step, and nobody
+    /// watches their stay.
+    /// </summary>
+    internal int KindsStreamed =>
+        (_triggerEnter is null ? 0 : 1 << (int)PhysicsEventKind.TriggerEnter)
+        | (_triggerExit is null ? 0 : 1 << (int)PhysicsEventKind.TriggerExit)
+        | (_collisionEnter is null ? 0 : 1 << (int)PhysicsEventKind.CollisionEnter)
+        | (_collisionStay is null ? 0 : 1 << (int)PhysicsEventKind.CollisionStay)
+        | (_collisionExit is null ? 0 : 1 << (int)PhysicsEventKind.CollisionExit);
 
     void ITriggerEnterHandler.OnTriggerEnter(Collider other) => _triggerEnter?.OnNext(other);
     void ITriggerExitHandler.OnTriggerExit(Collider other) => _triggerExit?.OnNext(other);

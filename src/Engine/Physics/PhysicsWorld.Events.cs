@@ -197,8 +197,12 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        DeliverTo(go, e.Kind, self, selfGen, other, otherGen);
-        if (bodyObject is not null) DeliverTo(bodyObject, e.Kind, self, selfGen, other, otherGen);
+        // Only to the object that takes this kind: the colliders of a compound land together, and their
+        // events go to the body's object, not through every component of each collider's object.
+        int kind = 1 << (int)e.Kind;
+        if ((self.ListenerKindsOwn & kind) != 0) DeliverTo(go, e.Kind, self, selfGen, other, otherGen);
+        if (bodyObject is not null && (self.ListenerKindsBody & kind) != 0)
+            DeliverTo(bodyObject, e.Kind, self, selfGen, other, otherGen);
     }
 
     /// <summary>The event kinds handled on the collider's object or its body's object, cached until either changes.</summary>
@@ -207,7 +211,9 @@ public sealed partial class PhysicsWorld
         if (go.ComponentsVersion != self.ListenerVersion || bodyObject != self.ListenerBody
             || (bodyObject is not null && bodyObject.ComponentsVersion != self.ListenerBodyVersion))
         {
-            self.ListenerKinds = KindsHandled(go) | (bodyObject is null ? 0 : KindsHandled(bodyObject));
+            self.ListenerKindsOwn = KindsHandled(go);
+            self.ListenerKindsBody = bodyObject is null ? 0 : KindsHandled(bodyObject);
+            self.ListenerKinds = self.ListenerKindsOwn | self.ListenerKindsBody;
             self.ListenerVersion = go.ComponentsVersion;
             self.ListenerBody = bodyObject;
             self.ListenerBodyVersion = bodyObject?.ComponentsVersion ?? -1;
@@ -222,6 +228,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
+            if (c is PhysicsEventStreams streams)
+            {
+                kinds |= streams.KindsStreamed;
+                continue;
+            }
             if (c is ITriggerEnterHandler) kinds |= 1 << (int)PhysicsEventKind.TriggerEnter;
             if (c is ITriggerExitHandler) kinds |= 1 << (int)PhysicsEventKind.TriggerExit;
             if (c is ICollisionEnterHandler) kinds |= 1 << (int)PhysicsEventKind.CollisionEnter;

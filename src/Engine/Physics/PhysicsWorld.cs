@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
     private readonly List<BodyLink> _links = new();
     private readonly List<BodyLink> _dirtyLinks = new();
     private readonly List<Collider> _unowned = new();
+    private readonly List<BodyLink> _wakes = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private Runtime? _runtime;
     private bool _ownersDirty;
@@ -48,6 +49,10 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
         _world.PostSubStep += _ =>
         {
             if (++_substep == _world.SubstepCount) CollectContacts();
+        };
+        _world.PreSubStep += _ =>
+        {
+            if (_substep == 0) CheckWakes();
         };
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
@@ -230,7 +235,33 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
         link.LockZ = (c & RigidbodyConstraints.FreezePositionZ) != 0;
         link.Anchor = body.Position;
         SetMotion(body, MotionType.Dynamic);
+        Wake(link);
+    }
+
+    /// <summary>
+    /// Wakes a body for the next step. Jitter decides at the end of a step which resting bodies fall
+    /// asleep and puts them to sleep at the start of the next one; a wake in between finds the body
+    /// still awake, does nothing, and the body sleeps on (a chain held still for a second and dropped
+    /// in that step hung in the air). Such a body is woken again once that step has put it to sleep.
+    /// </summary>
+    internal void Wake(BodyLink link)
+    {
+        var body = link.Body;
         body.SetActivationState(true);
+        if (!body.IsActive || link.WakePending) return;
+        link.WakePending = true;
+        _wakes.Add(link);
+    }
+
+    private void CheckWakes()
+    {
+        for (int i = 0; i < _wakes.Count; i++)
+        {
+            var link = _wakes[i];
+            link.WakePending = false;
+            if (link.Slot >= 0 && link.IsDynamic && !link.Body.IsActive) link.Body.SetActivationState(true);
+        }
+        _wakes.Clear();
     }
 
     private static MotionAxes ToAngularAxes(RigidbodyConstraints c)
@@ -480,7 +511,7 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
     }
 
     /// <summary>A static or dynamic body whose transform was set by code goes where it says.</summary>
-    private static void FollowTransform(BodyLink link)
+    private void FollowTransform(BodyLink link)
     {
         var t = link.Transform;
         link.Stamp = t.ChangeStamp;
@@ -490,7 +521,7 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
         if (Vector3.DistanceSquared(position, body.Position) > 1e-12f || MathF.Abs(Quaternion.Dot(rotation, body.Orientation)) < 1f - 1e-9f)
         {
             PlaceDirect(link);
-            if (link.IsDynamic) body.SetActivationState(true);
+            if (link.IsDynamic) Wake(link);
         }
     }
 

@@ -74,7 +74,7 @@ public sealed class Rigidbody : Component
         set
         {
             _velocity = value;
-            if (Link is not null && !_isKinematic) { Link.Body.Velocity = value; Link.Body.SetActivationState(true); }
+            if (Link is not null && !_isKinematic) { Link.Body.Velocity = value; World!.Wake(Link); }
         }
     }
 
@@ -85,14 +85,17 @@ public sealed class Rigidbody : Component
         set
         {
             _angularVelocity = value;
-            if (Link is not null && !_isKinematic) { Link.Body.AngularVelocity = value; Link.Body.SetActivationState(true); }
+            if (Link is not null && !_isKinematic) { Link.Body.AngularVelocity = value; World!.Wake(Link); }
         }
     }
 
     /// <summary>At rest long enough that the simulation stopped moving it.</summary>
     public bool IsSleeping => Link is not null && !Link.Body.IsActive;
 
-    public void WakeUp() => Link?.Body.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Link is not null) World!.Wake(Link);
+    }
 
     /// <summary>Pushes a dynamic body with a force (newtons) for the next fixed step.</summary>
     public void AddForce(Vector3 force)

@@ -93,7 +93,7 @@ public sealed class ContentLibrary : IRuntimeModule, ISceneSource
     public GameObject Instantiate(Template template, Transform? parent = null, bool instantiateInWorldSpace = false)
     {
         var scene = parent?.GameObject.Scene ?? Runtime.Scenes.ActiveScene;
-        var go = new ObjectBuilder(this).BuildTemplate(template, scene, parent);
+        var go = BuildCopy(template, scene, parent);
         if (instantiateInWorldSpace && parent is not null)
         {
             var t = go.Transform;
@@ -111,13 +111,30 @@ public sealed class ContentLibrary : IRuntimeModule, ISceneSource
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var scene = parent?.GameObject.Scene ?? Runtime.Scenes.ActiveScene;
-        var go = new ObjectBuilder(this).BuildTemplate(template, scene, parent);
+        var go = BuildCopy(template, scene, parent);
         go.Transform.SetPositionAndRotation(position, rotation);
         Scene.Release(go);
         return go;
     }
 
     public GameObject Instantiate(string templateName, Transform? parent = null) => Instantiate(GetTemplate(templateName), parent);
+
+    /// <summary>
+    /// The first copy is built from the file, which reports what is wrong in it; once one has been built,
+    /// the template is read into a recipe and later copies are built from that.
+    /// </summary>
+    private GameObject BuildCopy(Template template, Scene scene, Transform? parent)
+    {
+        if (template.Recipe is { } recipe) return recipe.Build(scene, parent);
+        var builder = new ObjectBuilder(this);
+        var go = builder.BuildTemplate(template, scene, parent);
+        if (!template.RecipeRead)
+        {
+            template.RecipeRead = true;
+            template.Recipe = TemplateRecipe.TryRead(template, builder);
+        }
+        return go;
+    }
 
     private void ReleaseTemplates() => _templates.Clear();
 

@@ -226,6 +226,10 @@ internal sealed class ObjectBuilder
 
     // ---- values ----
 
+    /// <summary>A value that is no reference to an object, as a field of <paramref name="type"/> takes it from a file.</summary>
+    internal object? ConvertValue(JsonElement value, Type type, string file, string path) =>
+        Convert(value, type, new Scope(file, null!, null), path);
+
     private object? Convert(JsonElement value, Type type, Scope scope, string path)
     {
         var underlying = Nullable.GetUnderlyingType(type);

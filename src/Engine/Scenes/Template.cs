@@ -20,5 +20,9 @@ public sealed class Template
     public string File { get; }
     internal JsonElement Root { get; }
 
+    /// <summary>How copies are built once the file has been read into steps (none: from the file each time).</summary>
+    internal TemplateRecipe? Recipe;
+    internal bool RecipeRead;
+
     public override string ToString() => $"Template {Name}";
 }

@@ -34,7 +34,9 @@ public static class EcsFilterExt
     private static bool TryFind<TLink>(EcsFilter<TLink> filter, GameObject? go, Func<TLink, ILinkable> viewOf, out EcsEntity entity)
         where TLink : struct
     {
-        if (go is not null)
+        // Only a view's own object can match: an object without one (the road an obstacle lands on) is a
+        // miss without walking the filter.
+        if (go is not null && CarriesView(go))
         {
             int id = go.InstanceId;
             for (int i = 0; i < filter.Count; i++)
@@ -45,6 +47,14 @@ public static class EcsFilterExt
             }
         }
         entity = EcsEntity.Null;
+        return false;
+    }
+
+    private static bool CarriesView(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is LinkableView) return true;
         return false;
     }
 }

@@ -8,7 +8,7 @@ public class PathBatchTests
     [Theory]
     [InlineData(3)]
     [InlineData(300)]
-    public void A_batch_finds_as_short_a_path_with_the_same_end_and_status_as_a_query_of_its_own_and_the_same_every_time(int count)
+    public void A_batch_finds_as_short_a_path_with_the_same_end_and_status_as_a_query_of_its_own_and_the_same_every_time_on_any_number_of_threads(int count)
     {
         using var w = new NavWorld(width: 12, length: 80);
         var random = new Random(5);
@@ -28,8 +28,12 @@ public class PathBatchTests
         var paths = Enumerable.Range(0, count).Select(_ => new NavPath()).ToArray();
 
         Vector3[][]? first = null;
-        for (int round = 0; round < 3; round++)
+        // The machine's threads twice, then all on the caller's, then a few: the work is shared out
+        // differently each time, the routes are not.
+        int all = w.Nav.MaxSearchThreads;
+        foreach (int threads in new[] { all, all, 1, 3 })
         {
+            w.Nav.MaxSearchThreads = threads;
             w.Nav.CalculatePaths(from, to, paths, count);
             for (int i = 0; i < count; i++)
             {

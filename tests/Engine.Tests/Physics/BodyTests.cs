@@ -96,6 +96,29 @@ public class BodyTests
         Assert.InRange(box.Transform.Position.Y, 0.47f, 0.51f);
     }
 
+    /// <summary>
+    /// Held still, a kinematic body falls asleep after a second (50 steps); released in the very step in
+    /// which it was due to fall asleep (51), it used to stay asleep in the air.
+    /// </summary>
+    [Theory]
+    [InlineData(49)]
+    [InlineData(50)]
+    [InlineData(51)]
+    [InlineData(52)]
+    [InlineData(200)]
+    public void Kinematic_body_held_still_any_time_falls_once_released(int heldSteps)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var box = f.Box("Held", new Vector3(0, 4, 0), kinematic: true);
+        var rb = box.GetComponent<Rigidbody>()!;
+        f.Step(heldSteps);
+
+        rb.IsKinematic = false;
+        f.Step(10);
+        Assert.True(box.Transform.Position.Y < 3.9f, $"still at {box.Transform.Position.Y} (sleeping: {rb.IsSleeping})");
+    }
+
     [Fact]
     public void A_body_released_while_it_slides_over_the_ground_stands_on_it_at_once()
     {

@@ -238,4 +238,26 @@ public class EventTests
         f.Step();
         Assert.True(completed);
     }
+
+    /// <summary>Kinds no stream was asked for are not delivered; asking later, while touching, brings them from the next step.</summary>
+    [Fact]
+    public void A_stream_asked_for_while_touching_carries_the_events_from_then_on()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var box = f.Box("Crate", new Vector3(0, 2, 0));
+        int enters = 0;
+        box.OnCollisionEnterAsObservable().Subscribe(_ => enters++);
+        f.Step(60);
+        Assert.Equal(1, enters);
+
+        int stays = 0, exits = 0;
+        box.OnCollisionStayAsObservable().Subscribe(_ => stays++);
+        box.OnCollisionExitAsObservable().Subscribe(_ => exits++);
+        f.Step(5);
+        Assert.Equal(5, stays);
+        box.Transform.Position = new Vector3(0, 5, 0);
+        f.Step(3);
+        Assert.Equal(1, exits);
+    }
 }

@@ -190,4 +190,122 @@ public class SceneFileTests
         Assert.True(Vector3.Distance(new Vector3(2, 2, 2), pose.Item3) < 1e-4f, $"scale {pose.Item3}");
         Assert.Same(parent, flag.Parent);
     }
+
+    /// <summary>
+    /// Copies after the first are built from the template read once, not from its file: each must be the
+    /// first copy again, object for object and field for field, with its references inside itself, and
+    /// nothing mutable shared between copies (a template with lists is still built from its file).
+    /// </summary>
+    [Theory]
+    [InlineData("Turret")]
+    [InlineData("Squad")]
+    public void Every_copy_of_a_template_is_the_first_one_again(string name)
+    {
+        using var content = new TempContent()
+            .Template("Enemy", """{ "name": "Enemy" }""")
+            .Template("Turret", """
+            { "name": "Turret", "layer": "Enemy", "position": [0, 1, 0], "rotation": [0, 90, 0], "scale": [2, 2, 2],
+              "components": [
+                { "type": "SpawnPoint", "speed": 2.5, "count": 3, "offset": [0, 1, 0], "tint": "#ff000080", "shape": "Sphere",
+                  "target": { "ref": "Barrel/Tip" }, "targetTransform": { "ref": "." }, "renderer": { "ref": "Barrel", "component": "MeshRenderer" },
+                  "enemy": "Enemy", "secret": "s3", "enabled": false },
+                { "type": "MeshRenderer", "color": [0.5, 0.5, 1], "size": [1, 2, 3] } ],
+              "children": [
+                { "name": "Barrel", "active": false, "position": [0, 0, 2], "components": [ { "type": "MeshRenderer", "shape": "Capsule" } ],
+                  "children": [ { "name": "Tip" } ] },
+                { "name": "Barrel" } ] }
+            """)
+            .Template("Squad", """
+            { "name": "Squad", "components": [ { "type": "SpawnPoint", "numbers": [4, 5], "waves": [ { "size": 10, "delay": 0.5 } ], "target": { "ref": "Lead" } } ],
+              "children": [ { "name": "Lead" } ] }
+            """);
+        using var rt = NewRuntime(content);
+        var library = rt.Module<ContentLibrary>();
+        var template = library.GetTemplate(name);
+        var first = library.Instantiate(template);
+        var copies = new[] { library.Instantiate(template), library.Instantiate(template, rt.CreateObject("Base").Transform) };
+
+        Assert.Equal(name == "Turret", template.Recipe is not null);
+        foreach (var copy in copies)
+        {
+            Assert.NotSame(first, copy);
+            SameTree(first, copy, first, copy, name);
+        }
+        var a = first.GetComponent<SpawnPoint>()!;
+        var b = copies[0].GetComponent<SpawnPoint>()!;
+        if (name == "Squad")
+        {
+            Assert.NotSame(a.Numbers, b.Numbers);
+            Assert.NotSame(a.Waves, b.Waves);
+        }
+        else
+        {
+            Assert.Same(copies[0].Transform.Find("Barrel/Tip")!.GameObject, b.Target);
+            Assert.False(b.Enabled);
+            Assert.Equal("s3", b.Secret);
+        }
+    }
+
+    private static void SameTree(GameObject expected, GameObject actual, GameObject expectedRoot, GameObject actualRoot, string path)
+    {
+        Assert.Equal(expected.Name, actual.Name);
+        Assert.Equal(expected.ActiveSelf, actual.ActiveSelf);
+        Assert.Equal(expected.Layer, actual.Layer);
+        Assert.Equal(expected.Transform.LocalPosition, actual.Transform.LocalPosition);
+        Assert.Equal(expected.Transform.LocalRotation, actual.Transform.LocalRotation);
+        Assert.Equal(expected.Transform.LocalScale, actual.Transform.LocalScale);
+        Assert.Equal(expected.Components.Select(c => c.GetType()), actual.Components.Select(c => c.GetType()));
+        for (int i = 0; i < expected.Components.Count; i++)
+        {
+            var e = expected.Components[i];
+            var a = actual.Components[i];
+            if (e is Transform) continue;
+            foreach (var member in MemberSetter.Names(e.GetType()))
+            {
+                var setter = MemberSetter.Find(e.GetType(), member)!;
+                string where = $"{path}: {e.GetType().Name}.{member}";
+                SameValue(setter.Get(e), setter.Get(a), expectedRoot, actualRoot, where);
+            }
+        }
+        Assert.Equal(expected.Transform.ChildCount, actual.Transform.ChildCount);
+        for (int i = 0; i < expected.Transform.ChildCount; i++)
+            SameTree(expected.Transform.GetChild(i).GameObject, actual.Transform.GetChild(i).GameObject, expectedRoot, actualRoot, path + "/" + expected.Transform.GetChild(i).GameObject.Name);
+    }
+
+    private static void SameValue(object? expected, object? actual, GameObject expectedRoot, GameObject actualRoot, string where)
+    {
+        switch (expected)
+        {
+            case null:
+                Assert.True(actual is null, where);
+                break;
+            case GameObject or Component:
+                // The same place within each copy.
+                var e = expected as GameObject ?? ((Component)expected).GameObject;
+                var a = actual as GameObject ?? ((Component)actual!).GameObject;
+                Assert.True(expected.GetType() == actual!.GetType(), where);
+                Assert.True(RelativePath(e, expectedRoot) == RelativePath(a, actualRoot), where);
+                Assert.True(ReferenceEquals(e, expected) == ReferenceEquals(a, actual), where);
+                break;
+            case System.Collections.IEnumerable list when expected is not string:
+                var items = ((System.Collections.IEnumerable)actual!).Cast<object?>().ToList();
+                var wanted = list.Cast<object?>().ToList();
+                Assert.True(wanted.Count == items.Count, where);
+                for (int i = 0; i < wanted.Count; i++)
+                    if (wanted[i] is Wave w) Assert.True(w.Size == ((Wave)items[i]!).Size && w.Delay == ((Wave)items[i]!).Delay, where);
+                    else SameValue(wanted[i], items[i], expectedRoot, actualRoot, where);
+                break;
+            default:
+                Assert.True(Equals(expected, actual), $"{where}: {expected} / {actual}");
+                break;
+        }
+    }
+
+    private static string RelativePath(GameObject go, GameObject root)
+    {
+        var parts = new List<string>();
+        for (var t = go.Transform; t != root.Transform; t = t.Parent!)
+            parts.Insert(0, $"{t.GameObject.Name}#{t.GetSiblingIndex()}");
+        return string.Join("/", parts);
+    }
 }
