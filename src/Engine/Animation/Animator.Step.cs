@@ -177,18 +177,27 @@ public sealed partial class Animator
             if (!any)
             {
                 any = true;
+                // The handlers are looked up again only when the object's components change.
+                var go = GameObject;
+                if (go.ComponentsVersion != _ikHandlersVersion)
+                {
+                    _ikHandlers.Clear();
+                    go.GetComponents(_ikHandlers);
+                    _ikHandlersVersion = go.ComponentsVersion;
+                }
+                // Nobody to set goals and none left set: the pass would change nothing.
+                if (_ikHandlers.Count == 0 && !_ikWeightsSet) return;
                 for (int g = 0; g < _ik.Length; g++)
                 {
                     _ik[g].PositionWeight = 0;
                     _ik[g].RotationWeight = 0;
                 }
-                GameObject.GetComponents(_ikHandlers);
+                _ikWeightsSet = false;
             }
             foreach (var handler in _ikHandlers)
                 if (handler is Component { IsActiveAndEnabled: true }) handler.OnAnimatorIK(i);
         }
         if (!any) return;
-        _ikHandlers.Clear();
         foreach (var chain in binding.Chains)
         {
             ref var goal = ref _ik[(int)chain.Goal];

@@ -26,6 +26,8 @@ public sealed partial class Animator : Component
     private LayerPlayback[] _layers = [];
     private AnimatorBinding? _binding;
     private readonly List<IAnimatorIKHandler> _ikHandlers = new();
+    private int _ikHandlersVersion = -1;   // the object's component version the handlers were found at
+    private bool _ikWeightsSet;            // a goal weight was set since the IK pass last cleared them
     private readonly IKGoalState[] _ik = new IKGoalState[4];
     private HashSet<int>? _warnedParameters;
 
@@ -227,9 +229,19 @@ public sealed partial class Animator : Component
     // ---- inverse kinematics (set from IAnimatorIKHandler.OnAnimatorIK) ----
 
     public void SetIKPosition(AvatarIKGoal goal, Vector3 position) => _ik[(int)goal].Position = position;
-    public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => _ik[(int)goal].PositionWeight = MathEx.Clamp01(weight);
+    public void SetIKPositionWeight(AvatarIKGoal goal, float weight)
+    {
+        _ik[(int)goal].PositionWeight = MathEx.Clamp01(weight);
+        _ikWeightsSet = true;
+    }
+
     public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) => _ik[(int)goal].Rotation = rotation;
-    public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => _ik[(int)goal].RotationWeight = MathEx.Clamp01(weight);
+    public void SetIKRotationWeight(AvatarIKGoal goal, float weight)
+    {
+        _ik[(int)goal].RotationWeight = MathEx.Clamp01(weight);
+        _ikWeightsSet = true;
+    }
+
     public Vector3 GetIKPosition(AvatarIKGoal goal) => _ik[(int)goal].Position;
     public float GetIKPositionWeight(AvatarIKGoal goal) => _ik[(int)goal].PositionWeight;
     public Quaternion GetIKRotation(AvatarIKGoal goal) => _ik[(int)goal].Rotation;

@@ -428,14 +428,21 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
             c.SeenStamp = stamp;
             var link = c.Link;
             if (link is null || link.ShapesDirty) continue;
-            var rb = FindBody(c.Transform);
+            var ct = c.Transform;
+            var t = link.Transform;
+            if (ct == t && link.Rigidbody is not null && t.Parent is null)
+            {
+                // On its body's own root object (a walker's capsule): the body is still its own, and
+                // only a new scale moves the shape within it.
+                if (Vector3.DistanceSquared(Collider.Abs(ct.LossyScale), c.AppliedScale) > 1e-10f) MarkDirty(link);
+                continue;
+            }
+            var rb = FindBody(ct);
             if (rb?.Link != (link.IsStatic ? null : link))
             {
                 _unowned.Add(c);
                 continue;
             }
-            var t = link.Transform;
-            var ct = c.Transform;
             var inverse = Quaternion.Inverse(t.Rotation);
             var position = Vector3.Transform(ct.TransformPoint(c.Center) - t.Position, inverse);
             var rotation = inverse * ct.Rotation;

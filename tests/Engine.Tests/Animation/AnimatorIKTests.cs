@@ -42,6 +42,7 @@ public class AnimatorIKTests
         var hand = f.Runtime.CreateObject("Hand", elbow).Transform;
         hand.LocalPosition = new Vector3(0, -0.3f, 0);
         f.Animator.Rebind();
+        f.Frames(2);   // frames without a handler first: one added later is still found
         var handler = f.Figure.AddComponent<HandTarget>();
         handler.Target = new Vector3(0.3f, 1.2f, 0.3f);
 
@@ -59,5 +60,13 @@ public class AnimatorIKTests
         handler.Enabled = false;
         f.Frames(1);
         Assert.True(Vector3.Distance(new Vector3(0, 0.9f, 0), hand.Position) < 1e-4f);
+
+        // A handler that takes its place reaches the figure too.
+        f.Runtime.Destroy(handler);
+        var next = f.Figure.AddComponent<HandTarget>();
+        next.Target = new Vector3(0.3f, 1.2f, 0.3f);
+        f.Frames(2);
+        Assert.NotEmpty(next.Layers);
+        Assert.True(Vector3.Distance(next.Target, hand.Position) < 1e-3f, $"hand at {hand.Position}");
     }
 }
