@@ -197,8 +197,8 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // Only to the object that takes this kind: an obstacle's elements land together, and their events
-        // go to the obstacle's root, not through every component of each element.
+        // Only to the object that takes this kind: the colliders of a compound land together, and their
+        // events go to the body's object, not through every component of each collider's object.
         int kind = 1 << (int)e.Kind;
         if ((self.ListenerKindsOwn & kind) != 0) DeliverTo(go, e.Kind, self, selfGen, other, otherGen);
         if (bodyObject is not null && (self.ListenerKindsBody & kind) != 0)

@@ -9,7 +9,7 @@ namespace Inkguard.Engine.Scenes;
 /// makes them, their components, and every field's value already converted (references as the
 /// object they point at within the copy). Copying from it makes the same calls in the same order as
 /// reading the file does, without walking the file, converting its values or naming its paths again:
-/// a stroke copies its block template every frame, and the reading cost four times what the copy keeps.
+/// for a template copied during play, one copy a frame, the reading made four fifths of the garbage.
 /// Only templates whose fields are plain values or references are read this way; one that holds
 /// lists, records or other templates' copies is built from its file every time.
 /// </summary>
