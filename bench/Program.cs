@@ -1,8 +1,8 @@
 using System.Reflection;
 using Inkguard.Bench.Harness;
 
-// Runs benchmark suites by name: dotnet run -c Release --project bench -- SUITE [SUITE...] [--quick] [--only=BLOCK]
-// With no suite named, lists the suites. --only runs one block of a suite that has blocks (e.g. game's scale1000).
+// Runs benchmark suites by name: dotnet run -c Release --project bench -- SUITE [SUITE...] [--quick] [--only=BLOCK[,BLOCK]]
+// With no suite named, lists the suites. --only runs only those blocks of a suite that has blocks (e.g. game's scale1000).
 var quick = args.Contains("--quick");
 var only = args.FirstOrDefault(a => a.StartsWith("--only=", StringComparison.Ordinal))?["--only=".Length..];
 var wanted = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();

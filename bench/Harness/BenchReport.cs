@@ -18,11 +18,11 @@ public sealed class BenchReport
     /// <summary>Finish within a minute: fewer samples, smaller warm-ups.</summary>
     public bool Quick { get; }
 
-    /// <summary>The one block to run (--only=BLOCK), or null for all of them.</summary>
+    /// <summary>The blocks to run (--only=BLOCK[,BLOCK...]), or null for all of them.</summary>
     public string? Only { get; }
 
     /// <summary>Whether the suite's block <paramref name="block"/> (e.g. "scale1000") runs this time.</summary>
-    public bool Runs(string block) => Only is null || Only == block;
+    public bool Runs(string block) => Only is null || Only.Split(',').Contains(block);
 
     public void Figure(string name, double value, string unit) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_suite}.{name}: {Format(value)} {unit}"));

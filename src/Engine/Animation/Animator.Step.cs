@@ -102,6 +102,13 @@ public sealed partial class Animator
             var layer = controller.Layers[i];
             var p = _layers[i];
             if (i > 0 && p.Weight <= 0) continue;
+            if (i == 0 && !p.InTransition)
+            {
+                // The base layer playing one state: straight into the result, without the scratch pose.
+                binding.Defaults.AsSpan().CopyTo(result);
+                SampleState(layer, p.Current, result);
+                continue;
+            }
             // The base layer starts from the rest pose; a higher one from what the layers below made.
             ReadOnlySpan<float> start = i == 0 ? binding.Defaults : result;
             start.CopyTo(scratch);

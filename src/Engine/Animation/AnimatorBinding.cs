@@ -35,6 +35,7 @@ internal sealed class AnimatorBinding
         }
 
         var transforms = new Dictionary<Transform, TransformTarget>();
+        var order = new List<Transform>();
         var actives = new List<(GameObject, int)>();
         var colors = new List<(MeshRenderer, int)>();
         foreach (var channel in controller.Channels)
@@ -47,7 +48,11 @@ internal sealed class AnimatorBinding
                 case ChannelKind.Position:
                 case ChannelKind.Rotation:
                 case ChannelKind.Scale:
-                    var target = transforms.TryGetValue(t, out var existing) ? existing : new TransformTarget(t);
+                    if (!transforms.TryGetValue(t, out var target))
+                    {
+                        target = new TransformTarget(t);
+                        order.Add(t);
+                    }
                     if (channel.Kind == ChannelKind.Position) { target.Position = o; Write(Defaults, o, t.LocalPosition); }
                     else if (channel.Kind == ChannelKind.Rotation) { target.Rotation = o; Write(Defaults, o, t.LocalRotation); }
                     else { target.Scale = o; Write(Defaults, o, t.LocalScale); }
@@ -70,7 +75,7 @@ internal sealed class AnimatorBinding
                     break;
             }
         }
-        _transforms = transforms.Values.ToArray();
+        _transforms = order.Select(t => transforms[t]).ToArray();
         _actives = actives.ToArray();
         _colors = colors.ToArray();
 
@@ -99,7 +104,7 @@ internal sealed class AnimatorBinding
     public void Apply()
     {
         var pose = Result;
-        foreach (var target in _transforms)
+        foreach (ref readonly var target in _transforms.AsSpan())
         {
             var t = target.Transform;
             if (t.IsDestroyed) continue;
@@ -140,9 +145,10 @@ internal sealed class AnimatorBinding
         pose[o] = q.X; pose[o + 1] = q.Y; pose[o + 2] = q.Z; pose[o + 3] = q.W;
     }
 
-    private sealed class TransformTarget(Transform transform)
+    // A struct, kept in one array: writing a pose touches the bones themselves and nothing between.
+    private struct TransformTarget(Transform transform)
     {
-        public Transform Transform { get; } = transform;
+        public readonly Transform Transform = transform;
         public int Position = -1;
         public int Rotation = -1;
         public int Scale = -1;

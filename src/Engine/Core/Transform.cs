@@ -34,8 +34,8 @@ public sealed class Transform : Component
     /// <summary>Changes each time this transform's world pose may have changed (its own or an ancestor's edit).</summary>
     /// <remarks>
     /// Reading it brings the world pose up to date, so a stamp that anyone has seen belongs to a clean
-    /// transform: a dirty one's stamp is still unseen, and a further edit above it need not renew it
-    /// (see <see cref="MarkDirty"/>).
+    /// transform: a dirty one's stamp is still unseen, and further edits on it or above it need not
+    /// renew it (see <see cref="MarkDirty"/>).
     /// </remarks>
     public long ChangeStamp
     {
@@ -290,17 +290,15 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        // A dirty transform's whole branch is dirty already (a transform only comes clean after its
+        // parent) and its stamp is still unseen (reading one cleans), so a further edit there has
+        // nothing to add. An animator writing every bone of a figure so touches each bone once, and
+        // bones that nothing reads between frames are not walked again at all.
+        if (_worldDirty) return;
         _changeStamp = Interlocked.Increment(ref s_changeCounter);
         _worldDirty = true;
-        // A dirty child's whole branch is dirty already (a transform only comes clean after its parent)
-        // and its stamps are unseen (reading one cleans), so the walk stops there. An animator writing
-        // every bone of a figure, root first, so touches each bone once instead of once per ancestor.
         var children = _children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (!child._worldDirty) child.MarkDirty();
-        }
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     private void UpdateWorld()

@@ -19,6 +19,36 @@ public sealed partial class PhysicsWorld
     /// <summary>Jitter's own refinement threshold, kept for everything else.</summary>
     private const float RefineDepth = 0.02f;
 
+    /// <summary>
+    /// Which overlapping pairs the broad phase keeps at all: two shapes of different bodies, neither a
+    /// trigger, at least one on a dynamic body (the filter below turns every other pair away anyway).
+    /// A crowd of walkers otherwise kept thousands of walker-against-walker pairs, each looked up again
+    /// whenever one of the two moved on and walked past in every step's contact search. A body whose
+    /// motion changes to or from dynamic has its pairs found again (<see cref="SetMotion"/>); a shape
+    /// that becomes or stops being a trigger leaves the tree and comes back.
+    /// </summary>
+    private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        if (sa is ColliderShape ca && ca.Collider.IsTrigger) return false;
+        if (sb is ColliderShape cb && cb.Collider.IsTrigger) return false;
+        return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
+    }
+
+    /// <summary>Sets a body's motion; one that becomes or stops being dynamic has its broad-phase pairs found anew.</summary>
+    private void SetMotion(RigidBody body, MotionType motion)
+    {
+        var was = body.MotionType;
+        if (was == motion) return;
+        body.MotionType = motion;
+        if ((was == MotionType.Dynamic) == (motion == MotionType.Dynamic)) return;
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++) _world.DynamicTree.Update(shapes[i]);
+    }
+
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is not ColliderShape sa || b is not ColliderShape sb) return true;

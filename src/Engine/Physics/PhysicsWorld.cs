@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
         // One thread, and contacts solved in the order of their shapes: Jitter otherwise solves them in
         // the order of a hash table whose seed changes with every process, so no two runs agreed.
         _world = new JWorld { BroadPhaseFilter = this, SolveMode = Jitter2.SolveMode.Deterministic };
+        _world.DynamicTree.Filter = KeepsPair;
         _world.SubstepCount = 1;
         // Contacts are read as the solver left them. After the step Jitter drops every contact that
         // drifted 2 cm, so a crate shoved by a walker (and its hold on the ground) would look apart.
@@ -209,13 +210,13 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
         var rb = link.Rigidbody;
         if (rb is null)
         {
-            body.MotionType = MotionType.Static;
+            SetMotion(body, MotionType.Static);
             return;
         }
         if (rb.IsKinematic)
         {
             body.AllowedMotion = MotionAxes.All;
-            body.MotionType = MotionType.Kinematic;
+            SetMotion(body, MotionType.Kinematic);
             link.Moving = true;   // stopped at the next step unless its transform moves
             return;
         }
@@ -233,7 +234,7 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
         link.LockY = (c & RigidbodyConstraints.FreezePositionY) != 0;
         link.LockZ = (c & RigidbodyConstraints.FreezePositionZ) != 0;
         link.Anchor = body.Position;
-        body.MotionType = MotionType.Dynamic;
+        SetMotion(body, MotionType.Dynamic);
         Wake(link);
     }
 

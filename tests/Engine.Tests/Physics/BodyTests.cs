@@ -120,6 +120,30 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_body_released_while_it_slides_over_the_ground_stands_on_it_at_once()
+    {
+        // Moved by code until then (awake, on the ground): released, it must meet the ground in the
+        // same step, not sink in until the broad phase happens to look at it again.
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var box = f.Box("Held", new Vector3(0, 0.5f, 0), kinematic: true);
+        for (int i = 0; i < 20; i++)
+        {
+            box.Transform.Position += new Vector3(PhysicsFixture.Dt, 0, 0);
+            f.Step();
+        }
+        box.GetComponent<Rigidbody>()!.IsKinematic = false;
+        float lowest = box.Transform.Position.Y;
+        for (int i = 0; i < 40; i++)
+        {
+            f.Step();
+            lowest = MathF.Min(lowest, box.Transform.Position.Y);
+        }
+        Assert.True(lowest > 0.47f, $"sank to {lowest}");
+        Assert.InRange(box.Transform.Position.Y, 0.47f, 0.51f);
+    }
+
+    [Fact]
     public void Kinematic_capsule_moved_by_its_transform_pushes_a_dynamic_box()
     {
         using var f = new PhysicsFixture();
