@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Inkguard.Engine.Navigation;
 
@@ -122,6 +123,7 @@ internal sealed class PathBatch : IDisposable
     /// cells; each cell that two or more queries share gets a field of exact distances over the union
     /// of their search windows, built once and read by all of them. Returns the number of fields.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Group(NavGrid grid, float margin, Vector3[] from, Vector3[] to, int count)
     {
         Grow(ref _groupOf, count);
@@ -280,6 +282,9 @@ internal sealed class PathBatch : IDisposable
     private const int Stride = 16;
     private readonly int[] _routeNext = new int[MaxFields * Stride];
 
+    // The batch's loops are compiled in full from their first call: the first large batch of a level
+    // (its first stroke) comes before the runtime would have got round to them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Drain(GridPathfinder finder, int thread)
     {
         // Each worker sizes its own buffers for a new surface, on its own thread.
@@ -324,6 +329,7 @@ internal sealed class PathBatch : IDisposable
     }
 
     /// <summary>Routes the next few queries of a built field; false when none are left.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TakeRoutes(GridPathfinder finder, int f)
     {
         int first = _fieldStart[f], size = _fieldStart[f + 1] - first;
