@@ -8,6 +8,7 @@ using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
 using Inkguard.Engine.Navigation;
 using Inkguard.Engine.Physics;
+using Inkguard.Engine.Raylib.Hosting;
 using Inkguard.Engine.Rendering;
 using Inkguard.Engine.Scenes;
 using Inkguard.Engine.Storage;
@@ -108,28 +109,28 @@ public sealed class DrawSuite : IBenchSuite
                 return new Vector2(p.X, p.Y);
             }
             // Each frame's time on the main thread's core (see ThreadClock): the machine's other work is not counted.
+            // Frames come at 60 a second, as the game's pacer gives them: between them the runtime compiles the
+            // hot code's final tier in the background, and each frame starts with the caches a player's starts
+            // with. Run back to back, the first strokes ran on code still at its first tier (stalls of 10 to
+            // 20 ms for the compiler) and later frames looked several times cheaper than a player's.
+            var pacer = new FramePacer(60);
             double Frame()
             {
                 double start = ThreadClock.NowMilliseconds();
                 runtime.Frame(Dt);
-                return ThreadClock.NowMilliseconds() - start;
+                double ms = ThreadClock.NowMilliseconds() - start;
+                pacer.Wait();
+                return ms;
             }
 
             // Warm up, so that first-use costs (JIT, pools, the template's file) are not counted: two strokes
             // at the far end of the plane, left lying there as a level leaves them, then whole strokes (laid,
-            // dropped, landed and removed) with pauses between them, as a minute of play gives the runtime
-            // time to compile the hot code's final tier in the background. Without the pauses the frames of
-            // the figures ran code still at its first tier, two to three times slower than a player's.
+            // dropped, landed and removed) as a player's first strokes are.
             input.SetPointer(Screen(0, 24), false);
             Frame();
             for (int s = 0; s < 2; s++) Stroke(24, record: null, keep: true);
-            for (int s = 0; s < 8; s++)
-            {
-                Stroke(6 + (s % 3) * 6, record: null, keep: false);
-                for (int i = 0; i < 60; i++) Frame();
-                Thread.Sleep(150);
-            }
-            for (int i = 0; i < 200; i++) Frame();
+            for (int s = 0; s < (report.Quick ? 3 : 6); s++) Stroke(6 + (s % 3) * 6, record: null, keep: false);
+            for (int i = 0; i < 120; i++) Frame();
 
             var usual = new List<double>();
             var lay = new List<double>();
@@ -159,9 +160,9 @@ public sealed class DrawSuite : IBenchSuite
             report.Figure("stroke60.worst_extra.max", _worstPerStroke.Max() - median, "ms");
             report.Note("worst frame of each stroke (frame of its life: 0-60 laying, 61 the drop, then after it): "
                 + string.Join(", ", _worstFrameOf.Select((f, i) => $"{f}:{_worstPerStroke[i]:0.00}ms")));
-            // Not a target, but what a player's first strokes of a session cost: the runtime compiles the
-            // hot code's final tier as play goes on, and until then some frames wait for the compiler.
-            report.Note("worst frame of each warm-up stroke, the code still being compiled: "
+            // Not a target, but what a player's first strokes of a session cost, while the runtime still
+            // compiles the hot code's final tier.
+            report.Note("worst frame of each warm-up stroke (the first strokes of the run): "
                 + string.Join(", ", _warmUpWorst.Select(ms => $"{ms:0.00}ms")));
             report.Figure("stroke60.lay.alloc", _layBytes.Average() / (Elements + 1), "B/element");
             report.Figure("stroke60.life.alloc", _lifeBytes.Average(), "B/stroke");

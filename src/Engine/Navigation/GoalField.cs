@@ -44,8 +44,6 @@ internal sealed class GoalField
     private readonly int[] _bucketCount = new int[Ring];
     private readonly int[] _neighbour = new int[8];
     private readonly int[] _gridNeighbour = new int[8];
-    // Per move k, the bit of the opposite move: the neighbour k away may step back into the cell.
-    private static readonly byte[] IntoBit = { 1 << 1, 1 << 0, 1 << 3, 1 << 2, 1 << 7, 1 << 6, 1 << 5, 1 << 4 };
     // The flood stopped in the bucket from this distance: cells nearer are final, and so is each
     // start it was asked for that it reached (all are, when it stopped for running dry).
     private int _finalBelow;
@@ -115,7 +113,6 @@ internal sealed class GoalField
             _neighbour[k] = NavGrid.MoveZ[k] * pw + NavGrid.MoveX[k];
             _gridNeighbour[k] = NavGrid.MoveZ[k] * w + NavGrid.MoveX[k];
         }
-        var neighbour = _neighbour;
         var bucket = _bucket;
         var counts = _bucketCount;
         for (int r = 0; r < Ring; r++) counts[r] = 0;

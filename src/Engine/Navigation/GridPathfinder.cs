@@ -78,6 +78,7 @@ internal sealed class GridPathfinder
     /// off the field (see <see cref="GoalField.Descend"/>), and only a start the field did not settle
     /// is searched for as usual.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public NavPathStatus FindAlong(GoalField field, Vector3 start, Vector3 goal, float searchMargin, float snapDistance, NavPath path)
     {
         path.Clear();
@@ -94,6 +95,7 @@ internal sealed class GridPathfinder
     }
 
     /// <summary>The start's open cell and point: over ground near its height, a blocked cell moved to the nearest open one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool StartOf(Vector3 start, float snapDistance, out Vector3 startPoint, out int startIndex)
     {
         var grid = _grid;
@@ -115,6 +117,7 @@ internal sealed class GridPathfinder
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private NavPathStatus Route(int startIndex, Vector3 startPoint, Vector3 goal, float searchMargin, NavPath path)
     {
         var grid = _grid;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Inkguard.Engine.Navigation;
 
@@ -58,7 +59,13 @@ internal sealed class PathBatch : IDisposable
     private NavPath[] _paths = Array.Empty<NavPath>();
     private int _count;
     private int _next;
-    private int _running;
+    // Pieces of work of the batch not finished yet (fields, queries searched on their own, handfuls
+    // of routes); the caller returns once there are none, without waiting for workers that woke
+    // late. Workers count themselves in while they look at a batch, 1 in _serving while one is
+    // open to them: the next batch is set up only once every worker has left the last one.
+    private int _pending;
+    private int _active;
+    private int _serving;
 
     public PathBatch(GridPathfinder own) => _own = own;
 
@@ -77,6 +84,7 @@ internal sealed class PathBatch : IDisposable
             return;
         }
         if (MaxThreads > 1 && Environment.ProcessorCount > 1) EnsureWorkers();
+        AwaitLateWorkers();
         // The searches read the regions; count them here so that no search has to.
         grid.EnsureRegions();
         _grid = grid;
@@ -98,8 +106,14 @@ internal sealed class PathBatch : IDisposable
         // ends at about the same time whatever the sizes of the fields.
         _fieldQueries = _count - _alone;
         Array.Clear(_built, 0, _fieldCount);
+        Array.Clear(_backup, 0, _fieldCount);
+        Array.Clear(_buildStart, 0, _fieldCount);
+        _spares = _fieldCount;
+        _firstBuild = 0;
         Array.Clear(_routeNext, 0, _fieldCount * Stride);
-        RunItems(_fieldCount + _alone, _fieldCount + _alone + (_fieldQueries + RouteChunk - 1) / RouteChunk);
+        int work = _fieldCount + _alone;
+        for (int f = 0; f < _fieldCount; f++) work += (_fieldStart[f + 1] - _fieldStart[f] + RouteChunk - 1) / RouteChunk;
+        RunItems(_fieldCount + _alone, work);
         _from = _to = Array.Empty<Vector3>();
         _paths = Array.Empty<NavPath>();
     }
@@ -109,6 +123,7 @@ internal sealed class PathBatch : IDisposable
     /// cells; each cell that two or more queries share gets a field of exact distances over the union
     /// of their search windows, built once and read by all of them. Returns the number of fields.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Group(NavGrid grid, float margin, Vector3[] from, Vector3[] to, int count)
     {
         Grow(ref _groupOf, count);
@@ -212,20 +227,38 @@ internal sealed class PathBatch : IDisposable
     {
         _items = items;
         _next = -1;
-        int helpers = Math.Min(Math.Min(_threads.Length, MaxThreads - 1), work - 1);
-        _running = helpers;
-        _toWake = helpers;
+        _pending = work;
         _done.Reset();
+        int helpers = Math.Min(Math.Min(_threads.Length, MaxThreads - 1), work - 1);
+        _toWake = helpers;
+        Volatile.Write(ref _serving, 1);
         if (helpers > 0) WakeMore();
         Drain(_own, 0);
-        if (helpers == 0) return;
-        // The workers are usually finishing their last item (a fraction of a millisecond): wait for
-        // them awake, yielding the core, before sleeping on the event, since waking from it costs
-        // the frame more than the wait itself on a busy machine.
+        if (Volatile.Read(ref _pending) > 0)
+        {
+            // The workers are usually finishing their last piece (a fraction of a millisecond): wait
+            // for them awake, yielding the core, before sleeping on the event, since waking from it
+            // costs the frame more than the wait itself on a busy machine.
+            var spin = new SpinWait();
+            long giveUp = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 500;
+            while (Volatile.Read(ref _pending) > 0 && (spin.Count < 20 || Stopwatch.GetTimestamp() < giveUp)) spin.SpinOnce(sleep1Threshold: -1);
+            _done.WaitOne();
+        }
+        // A full fence, so that a worker still seeing the batch open has already counted itself in.
+        Interlocked.Exchange(ref _serving, 0);
+    }
+
+    /// <summary>One piece of the batch's work is finished; the last wakes the caller if it sleeps.</summary>
+    private void Finished()
+    {
+        if (Interlocked.Decrement(ref _pending) == 0) _done.Set();
+    }
+
+    /// <summary>Waits for workers that woke too late for the last batch to leave it (they find nothing left to do).</summary>
+    private void AwaitLateWorkers()
+    {
         var spin = new SpinWait();
-        long giveUp = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 500;
-        while (Volatile.Read(ref _running) > 0 && (spin.Count < 20 || Stopwatch.GetTimestamp() < giveUp)) spin.SpinOnce(sleep1Threshold: -1);
-        _done.WaitOne();
+        while (Volatile.Read(ref _active) > 0) spin.SpinOnce(sleep1Threshold: -1);
     }
 
     private int _items;
@@ -238,9 +271,20 @@ internal sealed class PathBatch : IDisposable
     // Per field, set once it is built (read by the threads that route its queries), and how many of
     // its queries were taken, each counter on a cache line of its own.
     private readonly int[] _built = new int[MaxFields];
+    // A field whose thread lost its core mid-build (a busy machine) is built again by a thread with
+    // nothing else left to do, into one of the fields this batch does not use; the copy that is
+    // done first serves the routes (both hold the same distances). Per field: when its build began,
+    // whether a second build was begun; the next unused field; how long the first build done took.
+    private readonly long[] _buildStart = new long[MaxFields];
+    private readonly int[] _backup = new int[MaxFields];
+    private int _spares;
+    private long _firstBuild;
     private const int Stride = 16;
     private readonly int[] _routeNext = new int[MaxFields * Stride];
 
+    // The batch's loops are compiled in full from their first call: the first large batch of a level
+    // (its first stroke) comes before the runtime would have got round to them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Drain(GridPathfinder finder, int thread)
     {
         // Each worker sizes its own buffers for a new surface, on its own thread.
@@ -250,15 +294,16 @@ internal sealed class PathBatch : IDisposable
         {
             if (i < fields)
             {
-                int first = _fieldStart[i];
-                _fields[i].Build(_grid, _startCells.AsSpan(first, _fieldStart[i + 1] - first));
-                Volatile.Write(ref _built[i], 1);
+                long began = Stopwatch.GetTimestamp();
+                Volatile.Write(ref _buildStart[i], began);
+                Build(i, i, began);
                 // Its routes while the field is in this core's cache; idle threads take some of them.
                 while (TakeRoutes(finder, i)) { }
                 continue;
             }
             int q = _queries[_fieldQueries + i - fields];
             finder.Find(_from[q], _to[q], _margin, _snap, _paths[q]);
+            Finished();
         }
         // Then the routes left on any field, those of fields already built first.
         int start = fields > 0 ? thread % fields : 0;
@@ -284,31 +329,65 @@ internal sealed class PathBatch : IDisposable
     }
 
     /// <summary>Routes the next few queries of a built field; false when none are left.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TakeRoutes(GridPathfinder finder, int f)
     {
         int first = _fieldStart[f], size = _fieldStart[f + 1] - first;
         int from = Interlocked.Add(ref _routeNext[f * Stride], RouteChunk) - RouteChunk;
         if (from >= size) return false;
-        var field = _fields[f];
+        var field = _fields[Volatile.Read(ref _built[f]) - 1];
         for (int k = first + from, end = first + Math.Min(from + RouteChunk, size); k < end; k++)
         {
             int q = _queries[k];
             finder.FindAlong(field, _from[q], _to[q], _margin, _snap, _paths[q]);
         }
+        Finished();
         return true;
     }
 
-    /// <summary>Waits for another thread to finish building a field (it took the field before this thread took the route).</summary>
+    /// <summary>Builds field <paramref name="f"/> into <c>_fields[into]</c> and serves its routes from there unless another copy was done first.</summary>
+    private void Build(int f, int into, long began)
+    {
+        int first = _fieldStart[f];
+        var field = _fields[into];
+        field.Prepare(_fields[f].Goal, _fields[f].MinX, _fields[f].MaxX, _fields[f].MinZ, _fields[f].MaxZ);
+        field.Build(_grid, _startCells.AsSpan(first, _fieldStart[f + 1] - first));
+        if (Interlocked.CompareExchange(ref _built[f], into + 1, 0) != 0) return;
+        Interlocked.CompareExchange(ref _firstBuild, Math.Max(1, Stopwatch.GetTimestamp() - began), 0);
+        Finished();
+    }
+
+    /// <summary>
+    /// Waits for another thread to finish building a field (it took the field before this thread
+    /// took the route), building it again itself when that takes more than twice as long as the
+    /// first field built in this batch did.
+    /// </summary>
     private void AwaitField(int f)
     {
         var spin = new SpinWait();
-        while (Volatile.Read(ref _built[f]) == 0) spin.SpinOnce(sleep1Threshold: -1);
+        while (Volatile.Read(ref _built[f]) == 0)
+        {
+            long first = Volatile.Read(ref _firstBuild);
+            long began = Volatile.Read(ref _buildStart[f]);
+            long now = Stopwatch.GetTimestamp();
+            if (first > 0 && began > 0 && now - began > 2 * first && Volatile.Read(ref _backup[f]) == 0
+                && Interlocked.CompareExchange(ref _backup[f], 1, 0) == 0)
+            {
+                int into = Interlocked.Increment(ref _spares) - 1;
+                if (into < MaxFields)
+                {
+                    Build(f, into, now);
+                    continue;
+                }
+            }
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
     }
 
     /// <summary>
     /// Wakes up to two more workers, each of which wakes two more, and so on: waking a sleeping
-    /// thread costs its waker a while, so the caller pays for two instead of all of them. Workers
-    /// not needed any more (the items all taken) are counted as done without waking them.
+    /// thread costs its waker a while, so the caller pays for two instead of all of them. None is
+    /// woken once every piece of work is taken.
     /// </summary>
     private void WakeMore()
     {
@@ -316,8 +395,7 @@ internal sealed class PathBatch : IDisposable
         {
             if (!WorkLeft())
             {
-                int rest = Interlocked.Exchange(ref _toWake, 0);
-                if (rest > 0 && Interlocked.Add(ref _running, -rest) == 0) _done.Set();
+                Volatile.Write(ref _toWake, 0);
                 return;
             }
             if (Interlocked.Decrement(ref _toWake) < 0) return;
@@ -356,9 +434,14 @@ internal sealed class PathBatch : IDisposable
         {
             _start.WaitOne();
             if (_stopping) return;
-            WakeMore();
-            Drain(finder, k + 1);
-            if (Interlocked.Decrement(ref _running) == 0) _done.Set();
+            // Counted in before looking, so that the caller does not set up the next batch under it.
+            Interlocked.Increment(ref _active);
+            if (Volatile.Read(ref _serving) != 0)
+            {
+                WakeMore();
+                Drain(finder, k + 1);
+            }
+            Interlocked.Decrement(ref _active);
         }
     }
 

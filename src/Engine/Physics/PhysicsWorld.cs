@@ -29,9 +29,10 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
     private readonly List<BodyLink> _dirtyLinks = new();
     private readonly List<Collider> _unowned = new();
     private readonly List<BodyLink> _wakes = new();
+    private bool _ownersChanged;
+    private static readonly Comparison<Collider> BySlot = static (a, b) => a.Slot.CompareTo(b.Slot);
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private Runtime? _runtime;
-    private bool _ownersDirty;
     private bool _disposed;
     private long _stepCount;
     private int _substep;
@@ -142,7 +143,20 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
             body.AngularVelocity = rb.PendingAngularVelocity;
         }
         UpdateMass(link);
-        _ownersDirty = true;
+        TakeBelow(rb.Transform);
+        _ownersChanged = true;
+    }
+
+    /// <summary>
+    /// A new body may take the colliders on its object and below it, and no others: only those are
+    /// looked at again (not every collider of the level, at every stroke and every spawn).
+    /// </summary>
+    private void TakeBelow(Transform t)
+    {
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { InWorld: true } c) _unowned.Add(c);
+        for (int i = 0; i < t.ChildCount; i++) TakeBelow(t.GetChild(i));
     }
 
     internal void Remove(Rigidbody rb)
@@ -155,9 +169,10 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
             Detach(c);
             _unowned.Add(c);
         }
+        // Its colliders, and no others, go to the body above them or stand on their own.
         rb.Link = null;
         RemoveLink(link);
-        _ownersDirty = true;
+        _ownersChanged = true;
     }
 
     internal void OnGeometryChanged(Collider c)
@@ -344,14 +359,12 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
     /// <summary>Brings bodies and shapes up to date with colliders and bodies that came, went or changed.</summary>
     internal void Flush()
     {
-        if (_ownersDirty)
+        if (_unowned.Count > 0)
         {
-            _ownersDirty = false;
-            _unowned.Clear();
-            for (int i = 0; i < _colliders.Count; i++) Resolve(_colliders[i]);
-        }
-        else if (_unowned.Count > 0)
-        {
+            // After a body came or went, in the order the colliders joined the world, as every collider
+            // was once looked at again: the order in which they take their bodies decides the solver's.
+            if (_ownersChanged) _unowned.Sort(BySlot);
+            _ownersChanged = false;
             for (int i = 0; i < _unowned.Count; i++)
                 if (_unowned[i].InWorld) Resolve(_unowned[i]);
             _unowned.Clear();

@@ -99,4 +99,51 @@ public class CompoundTests
 
         Assert.True(plank.Transform.Position.Y < 1.5f, $"the plank tips off the ledge (origin at {plank.Transform.Position})");
     }
+
+    /// <summary>
+    /// A body added above colliders takes them (but not those of a body nested under it); one taken away
+    /// leaves them to the body above, or to stand on their own. Colliders elsewhere keep their owners.
+    /// </summary>
+    [Fact]
+    public void A_body_added_or_removed_above_colliders_takes_or_leaves_them()
+    {
+        using var f = new PhysicsFixture();
+        var other = f.Box("Other", new Vector3(9, 1, 0), body: false);
+        var crate = f.Box("Crate", new Vector3(-9, 1, 0));
+        var root = f.Runtime.CreateObject("Root");
+        var part = f.Box("Part", new Vector3(0, 1, 0), body: false, parent: root.Transform);
+        var holder = f.Runtime.CreateObject("Holder", root.Transform);
+        var inner = f.Box("Inner", new Vector3(2, 1, 0), body: false, parent: holder.Transform);
+        var nested = f.Box("Nested", new Vector3(4, 1, 0), parent: holder.Transform);
+        f.Step();
+        Collider C(GameObject go) => go.GetComponent<BoxCollider>()!;
+        Assert.Null(C(part).AttachedRigidbody);
+        Assert.Null(C(inner).AttachedRigidbody);
+
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        f.Step();
+        Assert.Same(body, C(part).AttachedRigidbody);
+        Assert.Same(body, C(inner).AttachedRigidbody);
+        Assert.Same(nested.GetComponent<Rigidbody>(), C(nested).AttachedRigidbody);
+        Assert.Null(C(other).AttachedRigidbody);
+        Assert.Same(crate.GetComponent<Rigidbody>(), C(crate).AttachedRigidbody);
+
+        var middle = holder.AddComponent<Rigidbody>();
+        middle.IsKinematic = true;
+        f.Step();
+        Assert.Same(body, C(part).AttachedRigidbody);
+        Assert.Same(middle, C(inner).AttachedRigidbody);
+
+        middle.Enabled = false;
+        f.Step();
+        Assert.Same(body, C(inner).AttachedRigidbody);
+        body.Enabled = false;
+        f.Step();
+        Assert.Null(C(part).AttachedRigidbody);
+        Assert.Null(C(inner).AttachedRigidbody);
+        Assert.True(C(part).InWorld && C(inner).InWorld);
+        Assert.Same(nested.GetComponent<Rigidbody>(), C(nested).AttachedRigidbody);
+        Assert.True(f.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f) && hit.GameObject == part, "the part is hit where it stands");
+    }
 }
