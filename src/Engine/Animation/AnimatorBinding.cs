@@ -10,14 +10,15 @@ namespace Inkguard.Engine.Animation;
 /// </summary>
 internal sealed class AnimatorBinding
 {
-    private readonly TransformTarget[] _transforms;
+    private readonly Transform[] _bones;
+    private readonly BoneLayout[] _layout;   // where each bone's channels sit in the pose (shared, read only)
     private readonly (GameObject Target, int Offset)[] _actives;
     private readonly (MeshRenderer Target, int Offset)[] _colors;
 
     public AnimatorBinding(AnimatorController controller, Animator animator)
     {
         int width = controller.PoseWidth;
-        Defaults = new float[width];
+        var defaults = new float[width];
         Result = new float[width];
         Scratch = new float[width];
         Blend = new float[width];
@@ -50,17 +51,17 @@ internal sealed class AnimatorBinding
                 case ChannelKind.Scale:
                     if (!transforms.TryGetValue(t, out var target))
                     {
-                        target = new TransformTarget(t);
+                        target = new TransformTarget();
+                        transforms[t] = target;
                         order.Add(t);
                     }
-                    if (channel.Kind == ChannelKind.Position) { target.Position = o; Write(Defaults, o, t.LocalPosition); }
-                    else if (channel.Kind == ChannelKind.Rotation) { target.Rotation = o; Write(Defaults, o, t.LocalRotation); }
-                    else { target.Scale = o; Write(Defaults, o, t.LocalScale); }
-                    transforms[t] = target;
+                    if (channel.Kind == ChannelKind.Position) { target.Layout.Position = o; Write(defaults, o, t.LocalPosition); }
+                    else if (channel.Kind == ChannelKind.Rotation) { target.Layout.Rotation = o; Write(defaults, o, t.LocalRotation); }
+                    else { target.Layout.Scale = o; Write(defaults, o, t.LocalScale); }
                     break;
                 case ChannelKind.Active:
                     actives.Add((t.GameObject, o));
-                    Defaults[o] = t.GameObject.ActiveSelf ? 1 : 0;
+                    defaults[o] = t.GameObject.ActiveSelf ? 1 : 0;
                     break;
                 case ChannelKind.Color:
                     var renderer = t.GameObject.GetComponent<MeshRenderer>();
@@ -71,11 +72,12 @@ internal sealed class AnimatorBinding
                     }
                     colors.Add((renderer, o));
                     var c = renderer.Color;
-                    Defaults[o] = c.R; Defaults[o + 1] = c.G; Defaults[o + 2] = c.B; Defaults[o + 3] = c.A;
+                    defaults[o] = c.R; defaults[o + 1] = c.G; defaults[o + 2] = c.B; defaults[o + 3] = c.A;
                     break;
             }
         }
-        _transforms = order.Select(t => transforms[t]).ToArray();
+        _bones = order.ToArray();
+        _layout = controller.ShareLayout(order.Select(t => transforms[t].Layout).ToArray());
         _actives = actives.ToArray();
         _colors = colors.ToArray();
 
@@ -89,10 +91,11 @@ internal sealed class AnimatorBinding
 
         if (missing.Count > 0)
             animator.Runtime.Log.Warning($"Animator on \"{animator.GameObject.Name}\": controller \"{controller.Name}\" animates what is not there: {string.Join(", ", missing.Distinct())}.");
+        Defaults = controller.ShareRestPose(defaults);
         Defaults.AsSpan().CopyTo(Result);
     }
 
-    /// <summary>The rest pose: each channel's value when the animator bound.</summary>
+    /// <summary>The rest pose: each channel's value when the animator bound (shared with figures bound alike: never written).</summary>
     public float[] Defaults { get; }
     /// <summary>The pose written to the objects.</summary>
     public float[] Result { get; }
@@ -104,10 +107,13 @@ internal sealed class AnimatorBinding
     public void Apply()
     {
         var pose = Result;
-        foreach (ref readonly var target in _transforms.AsSpan())
+        var bones = _bones;
+        var layout = _layout;
+        for (int i = 0; i < bones.Length; i++)
         {
-            var t = target.Transform;
+            var t = bones[i];
             if (t.IsDestroyed) continue;
+            var target = layout[i];
             if (target.Position >= 0 || target.Rotation >= 0)
             {
                 var position = target.Position >= 0 ? ReadVector(pose, target.Position) : t.LocalPosition;
@@ -145,13 +151,17 @@ internal sealed class AnimatorBinding
         pose[o] = q.X; pose[o + 1] = q.Y; pose[o + 2] = q.Z; pose[o + 3] = q.W;
     }
 
-    // A struct, kept in one array: writing a pose touches the bones themselves and nothing between.
-    private struct TransformTarget(Transform transform)
+    /// <summary>Where one bone's position, rotation and scale sit in the pose (−1: not animated).</summary>
+    internal struct BoneLayout
     {
-        public readonly Transform Transform = transform;
-        public int Position = -1;
-        public int Rotation = -1;
-        public int Scale = -1;
+        public int Position;
+        public int Rotation;
+        public int Scale;
+    }
+
+    private sealed class TransformTarget
+    {
+        public BoneLayout Layout = new() { Position = -1, Rotation = -1, Scale = -1 };
     }
 
     public readonly record struct BoundChain(AvatarIKGoal Goal, Transform Upper, Transform Lower, Transform End);

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Inkguard.Engine.Animation;
 
 /// <summary>
@@ -33,6 +35,25 @@ public sealed class AnimatorController
 
     /// <summary>Index of the parameter with this id, or −1.</summary>
     public int FindParameter(int hash) => _parameterByHash.TryGetValue(hash, out int i) ? i : -1;
+
+    // Figures made from one template bind to the same rest pose and the same bone layout: they share one
+    // read-only copy of each, which stays in the cache while a crowd of them is animated.
+    private readonly List<float[]> _restPoses = new();
+    private readonly List<AnimatorBinding.BoneLayout[]> _layouts = new();
+    private const int MaxShared = 16;
+
+    internal float[] ShareRestPose(float[] pose) => Share(_restPoses, pose);
+
+    internal AnimatorBinding.BoneLayout[] ShareLayout(AnimatorBinding.BoneLayout[] layout) => Share(_layouts, layout);
+
+    private static T[] Share<T>(List<T[]> shared, T[] value) where T : unmanaged
+    {
+        var bytes = MemoryMarshal.AsBytes(value.AsSpan());
+        foreach (var candidate in shared)
+            if (MemoryMarshal.AsBytes(candidate.AsSpan()).SequenceEqual(bytes)) return candidate;
+        if (shared.Count < MaxShared) shared.Add(value);
+        return value;
+    }
 
     public override string ToString() => $"AnimatorController {Name}";
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Inkguard.Engine.Animation;
+using Inkguard.Engine.Core;
 
 namespace Inkguard.Engine.Tests.Animation;
 
@@ -146,5 +148,34 @@ public class AnimatorStateMachineTests
         f.Animator.Enabled = true;
         f.Frames(1);
         Assert.True(f.Animator.GetCurrentAnimatorStateInfo(0).NormalizedTime > before);
+    }
+
+    [Fact]
+    public void Figures_on_one_controller_each_come_back_to_their_own_rest_pose()
+    {
+        using var f = new AnimatorFixture();
+        var controller = f.Animator.RuntimeController!;
+        Transform Figure(string name, Vector3 armAt)
+        {
+            var figure = f.Runtime.CreateObject(name);
+            var arm = f.Runtime.CreateObject("Arm", figure.Transform).Transform;
+            arm.LocalPosition = armAt;
+            figure.AddComponent<Animator>().RuntimeController = controller;
+            return arm;
+        }
+        var raised = Figure("Raised", new Vector3(0, 3, 0));
+        var twin = Figure("Twin", Vector3.Zero);
+
+        foreach (var animator in new[] { f.Animator, raised.Parent!.GameObject.GetComponent<Animator>()!, twin.Parent!.GameObject.GetComponent<Animator>()! })
+            animator.SetBool("IsRun", true);
+        f.Frames(3);
+        Assert.Equal(new Vector3(1, 0, 0), raised.LocalPosition);   // the run clip moves every arm alike
+        foreach (var animator in new[] { f.Animator, raised.Parent!.GameObject.GetComponent<Animator>()!, twin.Parent!.GameObject.GetComponent<Animator>()! })
+            animator.SetBool("IsRun", false);
+        f.Frames(10);
+        // Back at rest, the position nothing animates now is each arm's own again.
+        Assert.Equal(new Vector3(0, 3, 0), raised.LocalPosition);
+        Assert.Equal(Vector3.Zero, twin.LocalPosition);
+        Assert.Equal(Vector3.Zero, f.Arm.LocalPosition);
     }
 }
