@@ -384,8 +384,10 @@ internal sealed class GridPathfinder
         if (last == 0) path.AddCorner(endPoint);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector3 ChainPoint(int i, int last, Vector3 endPoint) => i == last ? endPoint : _grid.CellCenter(_chain[i]);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Visible(Vector3 a, Vector3 b) => _grid.WalkSegment(a.X, a.Z, b.X, b.Z, requireOpen: true);
 
     /// <summary>The open cell nearest to <paramref name="point"/> within <paramref name="radius"/>, near the given height.</summary>
@@ -408,6 +410,7 @@ internal sealed class GridPathfinder
     }
 
     /// <summary>The length of the shortest 8-connected route on open ground: never more than the real one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Octile(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
@@ -427,11 +430,17 @@ internal sealed class GridPathfinder
 
     // ---- binary heap of cells, least f first (ties: the deeper cell first) ----
     // Each entry keeps its sort key beside the cell: f in the high half, the complement of g in the low.
+    // The heap's steps are taken thousands of times a search but searches come only after strokes,
+    // so the runtime would leave them half-compiled for a long while: they are inlined into the
+    // search or compiled in full from their first call.
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private long Key(int cell) => ((long)_f[cell] << 32) | (uint)(int.MaxValue - _g[cell]);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Push(int cell) => SiftUp(_heapCount++, cell);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     private void SiftUp(int i, int cell)
     {
         var heap = _heap;
@@ -451,6 +460,7 @@ internal sealed class GridPathfinder
         _heapPos[cell] = i;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     private int Pop()
     {
         var heap = _heap;
