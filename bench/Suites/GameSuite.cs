@@ -28,8 +28,9 @@ namespace Inkguard.Bench.Suites;
 /// character from behind as it walks to the finish; the speed curve holds them a few metres back,
 /// so the chase stays steady (no spawn, stroke or scene load inside the measured frames).
 /// - level30: 30 chasing enemies (median, p99, bytes per frame);
-/// - replan300: the frame in which 300 enemies all serve their route requests, as 0.5 s after a
-///   stroke drops (the worst of several; beside it the same searches one after another);
+/// - replan30, replan300: the frame in which 30 (a usual level's group) or 300 enemies all serve
+///   their route requests, as 0.5 s after a stroke drops (the worst of several; beside it the same
+///   searches one after another);
 /// - stress: 300 enemies among 100 dropped obstacles;
 /// - scale10/100/1000: the level with 10, 100 and 1,000 enemies, and the cost per enemy.
 /// </summary>
@@ -53,66 +54,8 @@ public sealed class GameSuite : IBenchSuite
             report.Figure("level30.living", level.LivingCount, "enemies");
         }
 
-        if (report.Runs("replan300"))
-        using (var level = new BenchLevel(enemies: 300, obstacles: 0, ahead: true))
-        {
-            // Enemies come at the character along the road, with strokes just dropped in their way.
-            level.Warm(30);
-            level.RequestAll();
-            level.Warm(30);   // the search threads start and size their buffers
-            // A few rounds unmeasured, as a level in play has had strokes: the code the first rounds run
-            // for the first time (the frame's other systems included) is compiled in full by then.
-            for (int round = 0; round < 4; round++)
-            {
-                level.Rewind();
-                level.Warm(12);
-                level.RequestAll();
-                level.Warm(1);
-            }
-            double worst = 0, worstSearch = 0, worstSerial = 0, worstSingle = 0, worstSingleCpu = 0;
-            int rounds = report.Quick ? 6 : 20, living = int.MaxValue;
-            var plain = new List<double>();
-            var singleCpu = new List<double>();
-            var replans = new List<double>();
-            for (int round = 0; round < rounds; round++)
-            {
-                level.Rewind();
-                level.Warm(12);
-                plain.Add(level.Measure(1).Median);
-                worstSearch = Math.Max(worstSearch, level.TimeSearches(parallel: true));
-                worstSerial = Math.Max(worstSerial, level.TimeSearches(parallel: false));
-                var nav = level.Runtime.Module<NavSurface>();
-                int threads = nav.MaxSearchThreads;
-                nav.MaxSearchThreads = 1;
-                worstSingle = Math.Max(worstSingle, level.TimeSearches(parallel: true));
-                double cpu = ThreadClock.NowMilliseconds();
-                level.TimeSearches(parallel: true);
-                singleCpu.Add(ThreadClock.NowMilliseconds() - cpu);
-                worstSingleCpu = Math.Max(worstSingleCpu, singleCpu[^1]);
-                nav.MaxSearchThreads = threads;
-                level.RequestAll();
-                living = Math.Min(living, level.LivingCount);
-                long start = Stopwatch.GetTimestamp();
-                level.Runtime.Frame(Dt);
-                replans.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                worst = Math.Max(worst, replans[^1]);
-            }
-            plain.Sort();
-            report.Figure("replan300.max", worst, "ms");
-            replans.Sort();
-            report.Figure("replan300.median", replans[replans.Count / 2], "ms");
-            report.Figure("replan300.frame_without_requests.median", plain[plain.Count / 2], "ms");
-            report.Figure("replan300.search.max", worstSearch, "ms");
-            report.Figure("replan300.search_batch_one_thread.max", worstSingle, "ms");
-            report.Figure("replan300.search_one_by_one.max", worstSerial, "ms");
-            // The same on the thread's own clock: the work itself, without the waits for a core on a busy machine.
-            singleCpu.Sort();
-            string cpuUnit = ThreadClock.IsThreadTime ? "ms cpu" : "ms";
-            report.Figure("replan300.search_batch_one_thread.cpu.median", singleCpu[singleCpu.Count / 2], cpuUnit);
-            report.Figure("replan300.search_batch_one_thread.cpu.max", worstSingleCpu, cpuUnit);
-            report.Figure("replan300.threads", level.Runtime.Module<NavSurface>().SearchWorkers + 1, "threads");
-            report.Figure("replan300.living", living, "enemies");
-        }
+        if (report.Runs("replan30")) Replan(report, 30);
+        if (report.Runs("replan300")) Replan(report, 300);
 
         if (report.Runs("stress"))
         using (var level = new BenchLevel(enemies: 300, obstacles: 100))
@@ -143,6 +86,73 @@ public sealed class GameSuite : IBenchSuite
         }
         if (perEnemy.ContainsKey(1000) && perEnemy.ContainsKey(100))
             report.Figure("scale.per_enemy_ratio_1000_to_100", perEnemy[1000] / perEnemy[100], "x");
+    }
+
+    /// <summary>
+    /// The frame in which every enemy of a group coming at the character serves the route request a
+    /// stroke's release gave it, over rewound rounds (the worst and the median), beside a frame of
+    /// the same level without requests and the same searches alone.
+    /// </summary>
+    private static void Replan(BenchReport report, int enemies)
+    {
+        string name = $"replan{enemies}";
+        using var level = new BenchLevel(enemies: enemies, obstacles: 0, ahead: true);
+        // Enemies come at the character along the road, with strokes just dropped in their way.
+        level.Warm(30);
+        level.RequestAll();
+        level.Warm(30);   // the search threads start and size their buffers
+        // A few rounds unmeasured, as a level in play has had strokes: the code the first rounds run
+        // for the first time (the frame's other systems included) is compiled in full by then.
+        for (int round = 0; round < 4; round++)
+        {
+            level.Rewind();
+            level.Warm(12);
+            level.RequestAll();
+            level.Warm(1);
+        }
+        double worst = 0, worstSearch = 0, worstSerial = 0, worstSingle = 0, worstSingleCpu = 0;
+        int rounds = report.Quick ? 6 : 20, living = int.MaxValue;
+        var plain = new List<double>();
+        var singleCpu = new List<double>();
+        var replans = new List<double>();
+        for (int round = 0; round < rounds; round++)
+        {
+            level.Rewind();
+            level.Warm(12);
+            plain.Add(level.Measure(1).Median);
+            worstSearch = Math.Max(worstSearch, level.TimeSearches(parallel: true));
+            worstSerial = Math.Max(worstSerial, level.TimeSearches(parallel: false));
+            var nav = level.Runtime.Module<NavSurface>();
+            int threads = nav.MaxSearchThreads;
+            nav.MaxSearchThreads = 1;
+            worstSingle = Math.Max(worstSingle, level.TimeSearches(parallel: true));
+            double cpu = ThreadClock.NowMilliseconds();
+            level.TimeSearches(parallel: true);
+            singleCpu.Add(ThreadClock.NowMilliseconds() - cpu);
+            worstSingleCpu = Math.Max(worstSingleCpu, singleCpu[^1]);
+            nav.MaxSearchThreads = threads;
+            level.RequestAll();
+            living = Math.Min(living, level.LivingCount);
+            long start = Stopwatch.GetTimestamp();
+            level.Runtime.Frame(Dt);
+            replans.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            worst = Math.Max(worst, replans[^1]);
+        }
+        plain.Sort();
+        report.Figure(name + ".max", worst, "ms");
+        replans.Sort();
+        report.Figure(name + ".median", replans[replans.Count / 2], "ms");
+        report.Figure(name + ".frame_without_requests.median", plain[plain.Count / 2], "ms");
+        report.Figure(name + ".search.max", worstSearch, "ms");
+        report.Figure(name + ".search_batch_one_thread.max", worstSingle, "ms");
+        report.Figure(name + ".search_one_by_one.max", worstSerial, "ms");
+        // The same on the thread's own clock: the work itself, without the waits for a core on a busy machine.
+        singleCpu.Sort();
+        string cpuUnit = ThreadClock.IsThreadTime ? "ms cpu" : "ms";
+        report.Figure(name + ".search_batch_one_thread.cpu.median", singleCpu[singleCpu.Count / 2], cpuUnit);
+        report.Figure(name + ".search_batch_one_thread.cpu.max", worstSingleCpu, cpuUnit);
+        report.Figure(name + ".threads", level.Runtime.Module<NavSurface>().SearchWorkers + 1, "threads");
+        report.Figure(name + ".living", living, "enemies");
     }
 
     /// <summary>Tuning as Level_0 has it, with the speed curve that holds a chasing group a few metres behind.</summary>
