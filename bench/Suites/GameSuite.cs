@@ -8,6 +8,7 @@ using Inkguard.Engine.Core;
 using Inkguard.Engine.Logging;
 using Inkguard.Engine.Navigation;
 using Inkguard.Engine.Physics;
+using Inkguard.Engine.Raylib.Hosting;
 using Inkguard.Engine.Rendering;
 using Inkguard.Engine.Scenes;
 using Inkguard.Engine.Storage;
@@ -30,7 +31,7 @@ namespace Inkguard.Bench.Suites;
 /// - level30: 30 chasing enemies (median, p99, bytes per frame);
 /// - replan30, replan300: the frame in which 30 (a usual level's group) or 300 enemies all serve
 ///   their route requests, as 0.5 s after a stroke drops (the worst of several; beside it the same
-///   searches one after another);
+///   searches one after another), its frames at 60 a second as the game's pacer gives them;
 /// - stress: 300 enemies among 100 dropped obstacles;
 /// - scale10/100/1000: the level with 10, 100 and 1,000 enemies, and the cost per enemy.
 /// </summary>
@@ -97,6 +98,11 @@ public sealed class GameSuite : IBenchSuite
     {
         string name = $"replan{enemies}";
         using var level = new BenchLevel(enemies: enemies, obstacles: 0, ahead: true);
+        // Frames come at 60 a second, as in play: between them the runtime compiles the hot code's
+        // final tier in the background. Run back to back, the physics' pair loop was still at its
+        // first tier when its loop count called for a replacement compiled on the main thread
+        // (one physics step of 13 to 20 ms, in whichever round it fell), which play does not wait for.
+        level.Pace(60);
         // Enemies come at the character along the road, with strokes just dropped in their way.
         level.Warm(30);
         level.RequestAll();
@@ -136,6 +142,7 @@ public sealed class GameSuite : IBenchSuite
             long start = Stopwatch.GetTimestamp();
             level.Runtime.Frame(Dt);
             replans.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            level.AwaitNextFrame();
             worst = Math.Max(worst, replans[^1]);
         }
         plain.Sort();
@@ -346,9 +353,21 @@ public sealed class GameSuite : IBenchSuite
             _player.NavMeshAgent.Warp(Vector3.Zero);
         }
 
+        private FramePacer? _pacer;
+
+        /// <summary>From now on each frame waits for its beat, <paramref name="fps"/> a second, as the game's pacer has it.</summary>
+        public void Pace(int fps) => _pacer = new FramePacer(fps);
+
+        /// <summary>Waits for the next frame's beat when the frames are paced.</summary>
+        public void AwaitNextFrame() => _pacer?.Wait();
+
         public void Warm(int frames)
         {
-            for (int i = 0; i < frames; i++) Runtime.Frame(Dt);
+            for (int i = 0; i < frames; i++)
+            {
+                Runtime.Frame(Dt);
+                AwaitNextFrame();
+            }
         }
 
         /// <summary>The median thread time of a frame in the last <see cref="Measure"/>.</summary>
@@ -366,6 +385,7 @@ public sealed class GameSuite : IBenchSuite
                 Runtime.Frame(Dt);
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 cpu[i] = ThreadClock.NowMilliseconds() - cpuStart;
+                AwaitNextFrame();
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Array.Sort(times);
