@@ -18,11 +18,32 @@ public sealed partial class Animator
         if (controller is null || binding is null) return;
         float dt = deltaTime * Speed;
 
+        binding.PrefetchBones();
         for (int i = 0; i < _layers.Length; i++) AdvanceLayer(controller.Layers[i], _layers[i], dt);
         SamplePose(controller, binding);
         binding.Apply();
         FireEvents(controller);
         RunIK(controller, binding);
+    }
+
+    /// <summary>
+    /// Cache hints for a figure a few places ahead in the animator system's loop, in two stages:
+    /// first what this object points at, then (next round, once those have come in) what they point at.
+    /// </summary>
+    internal void PrefetchOwn()
+    {
+        CacheHint.Object(_binding);
+        CacheHint.Array(_layers);
+        CacheHint.Array(_parameters);
+    }
+
+    internal void PrefetchPose()
+    {
+        var binding = _binding;
+        if (binding is null) return;
+        binding.PrefetchPose();
+        var layers = _layers;
+        for (int i = 0; i < layers.Length; i++) CacheHint.Object(layers[i]);
     }
 
     private void AdvanceLayer(AnimatorControllerLayer layer, LayerPlayback p, float dt)

@@ -103,6 +103,24 @@ internal sealed class AnimatorBinding
     public float[] Blend { get; }
     public BoundChain[] Chains { get; }
 
+    /// <summary>
+    /// Starts loading the bones' local values while the pose is sampled: in a large crowd they are
+    /// far from cache by the time the figure comes round again, and waiting for them one by one in
+    /// <see cref="Apply"/> made the write the slowest part of a figure.
+    /// </summary>
+    /// <summary>Starts loading the figure's own pose buffer and bone list (a few figures ahead).</summary>
+    public void PrefetchPose()
+    {
+        CacheHint.Array(Result);
+        CacheHint.Array(_bones);
+    }
+
+    public void PrefetchBones()
+    {
+        var bones = _bones;
+        for (int i = 0; i < bones.Length; i++) bones[i].PrefetchLocal();
+    }
+
     /// <summary>Writes the result pose to the objects, skipping values that are already there.</summary>
     public void Apply()
     {

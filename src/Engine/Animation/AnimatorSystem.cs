@@ -43,9 +43,15 @@ public sealed class AnimatorSystem : IRuntimeModule, IFrameStep
         _running = true;
         try
         {
-            for (int i = 0; i < _animators.Count; i++)
+            var animators = _animators;
+            for (int i = 0; i < animators.Count; i++)
             {
-                var animator = _animators[i];
+                // A crowd's figures are far from cache when their turn comes: start loading them a
+                // few places ahead, each level of the figure's data once the level above has come in.
+                if (i + 3 < animators.Count) CacheHint.Object(animators[i + 3], 128);
+                if (i + 2 < animators.Count) animators[i + 2]?.PrefetchOwn();
+                if (i + 1 < animators.Count) animators[i + 1]?.PrefetchPose();
+                var animator = animators[i];
                 if (animator is null) continue;
                 try { animator.Step(animator.UnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime); }
                 catch (Exception e) { _runtime.Log.Exception(e, $"Animator on \"{animator.Name}\""); }

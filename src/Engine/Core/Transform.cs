@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Inkguard.Engine.Core;
 
@@ -328,6 +330,18 @@ public sealed class Transform : Component
         }
         _inverseDirty = true;
         _worldDirty = false;
+    }
+
+    /// <summary>
+    /// Asks the processor to start loading what a local edit reads and writes (the destroyed and
+    /// dirty flags, the local position and rotation), so that a caller with other work to do first
+    /// finds them in cache. Only a hint: it changes nothing, and a stale address is harmless.
+    /// </summary>
+    internal unsafe void PrefetchLocal()
+    {
+        if (!Sse.IsSupported) return;
+        Sse.Prefetch0(Unsafe.AsPointer(ref _worldDirty));
+        Sse.Prefetch0(Unsafe.AsPointer(ref _localRotation.W));
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
