@@ -44,6 +44,15 @@ public sealed class NavPath
         Status = NavPathStatus.Invalid;
     }
 
+    /// <summary>Makes this path the same as <paramref name="other"/>.</summary>
+    internal void CopyFrom(NavPath other)
+    {
+        if (_corners.Length < other.CornerCount) Array.Resize(ref _corners, Math.Max(other.CornerCount, _corners.Length * 2));
+        Array.Copy(other._corners, _corners, other.CornerCount);
+        CornerCount = other.CornerCount;
+        Status = other.Status;
+    }
+
     internal void AddCorner(Vector3 corner)
     {
         if (CornerCount == _corners.Length) Array.Resize(ref _corners, _corners.Length * 2);

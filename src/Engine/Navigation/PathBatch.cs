@@ -10,7 +10,8 @@ namespace Inkguard.Engine.Navigation;
 /// queries are spread over worker threads (the grid does not change while they run), each with
 /// its own buffers, while the caller's thread takes its share and then waits for the rest. Every
 /// path has the status, end and length a query of its own would give, whatever thread found it,
-/// and is the same on every run; the caller applies the results in its own order. The workers are
+/// and is the same on every run; the caller applies the results in its own order. A query or a
+/// field whose thread lost its core on a busy machine is done again by a thread left waiting. The workers are
 /// made on the first large batch and sleep between batches; a warm batch allocates nothing, even
 /// when the caller's thread ends up doing all the work.
 /// </summary>
@@ -72,6 +73,12 @@ internal sealed class PathBatch : IDisposable
     /// <summary>Worker threads beside the caller's (0 until the first large batch).</summary>
     public int Workers => _threads.Length;
 
+    /// <summary>Queries the caller searched again because the worker that took them was late.</summary>
+    internal int BackedUp { get; private set; }
+
+    /// <summary>For tests: runs on a worker as it takes a query that searches on its own (to stall it).</summary>
+    internal Action? WorkerTookQuery;
+
     /// <summary>Most threads a batch uses, the caller's included (1: all on the caller's).</summary>
     public int MaxThreads = Environment.ProcessorCount;
 
@@ -111,6 +118,18 @@ internal sealed class PathBatch : IDisposable
         _spares = _fieldCount;
         _firstBuild = 0;
         Array.Clear(_routeNext, 0, _fieldCount * Stride);
+        Grow(ref _queryTaken, _alone);
+        Grow(ref _queryDone, _alone);
+        Grow(ref _queryBackup, _alone);
+        Array.Clear(_queryTaken, 0, _alone);
+        Array.Clear(_queryDone, 0, _alone);
+        Array.Clear(_queryBackup, 0, _alone);
+        _firstQuery = 0;
+        if (_scratch.Length < _threads.Length + 1)
+        {
+            _scratch = new NavPath[_threads.Length + 1];
+            for (int k = 0; k < _scratch.Length; k++) _scratch[k] = new NavPath();
+        }
         int work = _fieldCount + _alone;
         for (int f = 0; f < _fieldCount; f++) work += (_fieldStart[f + 1] - _fieldStart[f] + RouteChunk - 1) / RouteChunk;
         RunItems(_fieldCount + _alone, work);
@@ -218,6 +237,11 @@ internal sealed class PathBatch : IDisposable
         if (buffer.Length < size) Array.Resize(ref buffer, Math.Max(size, buffer.Length * 2));
     }
 
+    private static void Grow(ref long[] buffer, int size)
+    {
+        if (buffer.Length < size) Array.Resize(ref buffer, Math.Max(size, buffer.Length * 2));
+    }
+
     /// <summary>
     /// Runs <paramref name="items"/> items (the fields, then the queries that search on their own)
     /// and the routes read off the fields on this thread and the workers, as many of them as there
@@ -241,7 +265,8 @@ internal sealed class PathBatch : IDisposable
             // costs the frame more than the wait itself on a busy machine.
             var spin = new SpinWait();
             long giveUp = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 500;
-            while (Volatile.Read(ref _pending) > 0 && (spin.Count < 20 || Stopwatch.GetTimestamp() < giveUp)) spin.SpinOnce(sleep1Threshold: -1);
+            while (Volatile.Read(ref _pending) > 0 && (spin.Count < 20 || Stopwatch.GetTimestamp() < giveUp))
+                if (!BackUpLateQuery()) spin.SpinOnce(sleep1Threshold: -1);
             _done.WaitOne();
         }
         // A full fence, so that a worker still seeing the batch open has already counted itself in.
@@ -279,6 +304,14 @@ internal sealed class PathBatch : IDisposable
     private readonly int[] _backup = new int[MaxFields];
     private int _spares;
     private long _firstBuild;
+    // Per query that searches on its own: when a thread took it (0: not yet), whether its route was
+    // handed over, whether the caller searched it again; how long the first query done took; and
+    // a path per thread (the caller's first) that each search writes before handing it over.
+    private long[] _queryTaken = Array.Empty<long>();
+    private int[] _queryDone = Array.Empty<int>();
+    private int[] _queryBackup = Array.Empty<int>();
+    private long _firstQuery;
+    private NavPath[] _scratch = Array.Empty<NavPath>();
     private const int Stride = 16;
     private readonly int[] _routeNext = new int[MaxFields * Stride];
 
@@ -290,6 +323,17 @@ internal sealed class PathBatch : IDisposable
         // Each worker sizes its own buffers for a new surface, on its own thread.
         if (!ReferenceEquals(finder.Grid, _grid)) finder.Use(_grid);
         int i, fields = _fieldCount, alone = _alone;
+        // The batch as this thread found it: a query it took may be searched again by the caller,
+        // which may then return (and let go of the batch's arrays) while this thread still searches.
+        // Whatever it could take was there when it came in (a batch with nothing left is never set up
+        // again before every thread has left it).
+        var from = _from;
+        var to = _to;
+        var paths = _paths;
+        var queries = _queries;
+        int aloneFrom = _fieldQueries;
+        float margin = _margin, snap = _snap;
+        var scratch = _scratch[thread];
         while ((i = Interlocked.Increment(ref _next)) < fields + alone)
         {
             if (i < fields)
@@ -301,9 +345,12 @@ internal sealed class PathBatch : IDisposable
                 while (TakeRoutes(finder, i)) { }
                 continue;
             }
-            int q = _queries[_fieldQueries + i - fields];
-            finder.Find(_from[q], _to[q], _margin, _snap, _paths[q]);
-            Finished();
+            int j = i - fields;
+            long taken = Stopwatch.GetTimestamp();
+            Volatile.Write(ref _queryTaken[j], taken);
+            if (thread > 0) WorkerTookQuery?.Invoke();
+            int q = queries[aloneFrom + j];
+            Serve(finder, scratch, j, from[q], to[q], margin, snap, paths[q], taken);
         }
         // Then the routes left on any field, those of fields already built first.
         int start = fields > 0 ? thread % fields : 0;
@@ -326,6 +373,44 @@ internal sealed class PathBatch : IDisposable
             if (waitFor < 0) return;
             AwaitField(waitFor);
         }
+    }
+
+    /// <summary>
+    /// Searches the <paramref name="j"/>-th query that searches on its own into this thread's
+    /// <paramref name="scratch"/> path, and hands it to the query's <paramref name="path"/> unless
+    /// another thread's search of the same query was done first (both find the same route).
+    /// </summary>
+    private void Serve(GridPathfinder finder, NavPath scratch, int j, Vector3 start, Vector3 goal, float margin, float snap, NavPath path, long began)
+    {
+        finder.Find(start, goal, margin, snap, scratch);
+        if (Interlocked.CompareExchange(ref _queryDone[j], 1, 0) != 0) return;
+        path.CopyFrom(scratch);
+        Interlocked.CompareExchange(ref _firstQuery, Math.Max(1, Stopwatch.GetTimestamp() - began), 0);
+        Finished();
+    }
+
+    /// <summary>
+    /// The caller, left with nothing but waiting: a query that a worker took long ago and has not
+    /// finished (its thread lost its core on a busy machine) is searched again here, once. Late
+    /// means four times as long as the first query of the batch took, and at least 0.3 ms (1 ms
+    /// before any query finished), so that a route merely long is seldom searched twice.
+    /// </summary>
+    private bool BackUpLateQuery()
+    {
+        long first = Volatile.Read(ref _firstQuery);
+        long late = first > 0 ? Math.Max(4 * first, Stopwatch.Frequency * 3 / 10_000) : Stopwatch.Frequency / 1000;
+        long now = Stopwatch.GetTimestamp();
+        for (int j = 0; j < _alone; j++)
+        {
+            long taken = Volatile.Read(ref _queryTaken[j]);
+            if (taken == 0 || now - taken < late || Volatile.Read(ref _queryDone[j]) != 0) continue;
+            if (Interlocked.CompareExchange(ref _queryBackup[j], 1, 0) != 0) continue;
+            BackedUp++;
+            int q = _queries[_fieldQueries + j];
+            Serve(_own, _scratch[0], j, _from[q], _to[q], _margin, _snap, _paths[q], now);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Routes the next few queries of a built field; false when none are left.</summary>

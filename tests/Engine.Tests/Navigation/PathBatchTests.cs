@@ -83,6 +83,31 @@ public class PathBatchTests
     }
 
     [Fact]
+    public void A_query_whose_worker_stalls_is_searched_again_by_the_caller_and_the_stalled_search_changes_nothing()
+    {
+        if (Environment.ProcessorCount < 2) return;
+        using var w = new NavWorld(width: 12, length: 80);
+        var random = new Random(11);
+        for (int i = 0; i < 12; i++) w.Obstacle(random.NextSingle() * 10 - 5, 10 + random.NextSingle() * 30, 0.5f + random.NextSingle() * 2, 0.4f);
+        // Goals a little apart, as a group's around the character: too few share a cell for a field.
+        const int count = 30;
+        var from = Enumerable.Range(0, count).Select(i => new Vector3(-4.5f + (i % 9), 0, 44 + i / 9)).ToArray();
+        var to = Enumerable.Range(0, count).Select(i => new Vector3(-2 + i * 0.13f, 0, 2)).ToArray();
+        var expected = Enumerable.Range(0, count).Select(i => w.Path(from[i], to[i]).Corners.ToArray()).ToArray();
+        var paths = Enumerable.Range(0, count).Select(_ => new NavPath()).ToArray();
+        using var batch = new PathBatch(new GridPathfinder());
+        // Every worker loses its core for a while on each query it takes.
+        batch.WorkerTookQuery = () => Thread.Sleep(40);
+        for (int run = 0; run < 3; run++)
+        {
+            foreach (var path in paths) path.Clear();
+            batch.Run(w.Grid, new NavSettings().SearchMargin, w.Nav.SnapDistance, from, to, paths, count);
+            for (int i = 0; i < count; i++) Assert.Equal(expected[i], paths[i].Corners.ToArray());
+        }
+        Assert.True(batch.BackedUp > 0);
+    }
+
+    [Fact]
     public void A_warm_batch_allocates_nothing_on_the_calling_thread()
     {
         using var w = new NavWorld(width: 12, length: 80);
