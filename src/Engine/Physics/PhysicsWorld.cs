@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
     public const float TeleportDistance = 5f;
 
     private static ILog? s_jitterLog;
+    private ILog? _jitterLogBefore;
 
     private readonly JWorld _world;
     private readonly List<Collider> _colliders = new();
@@ -80,6 +81,7 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
     void IRuntimeModule.Attach(Runtime runtime)
     {
         _runtime = runtime;
+        _jitterLogBefore = s_jitterLog;
         s_jitterLog = runtime.Log;
         runtime.AddStep(FramePhase.FixedStep, this);
         runtime.Module<DebugDraw>().Add(this);
@@ -614,5 +616,7 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IFrameStep, IDisposab
         _runtime?.RemoveStep(FramePhase.FixedStep, this);
         if (_runtime is not null && _runtime.TryGetModule<DebugDraw>(out var debug)) debug.Remove(this);
         _world.Dispose();
+        // A short-lived world (a warm-up's) hands Jitter's messages back to the log that had them.
+        if (_runtime is not null && ReferenceEquals(s_jitterLog, _runtime.Log)) s_jitterLog = _jitterLogBefore;
     }
 }

@@ -30,7 +30,7 @@ internal static class FolderGraph
         ["Engine/Composition"] = ["Engine/Core", "Engine/Logging", "Engine/Scenes", "Engine/Timing"],
         ["Engine/Physics"] = ["Engine/Core", "Engine/Logging", "Engine/Rendering", "Engine/Timing"],
         ["Engine/Navigation"] = ["Engine/Core", "Engine/Logging", "Engine/Rendering", "Engine/Timing"],
-        ["Engine/Animation"] = ["Engine/Core", "Engine/Rendering", "Engine/Scenes", "Engine/Timing"],
+        ["Engine/Animation"] = ["Engine/Core", "Engine/Logging", "Engine/Rendering", "Engine/Scenes", "Engine/Timing"],
         ["Engine/Tweening"] = ["Engine/Core", "Engine/Rendering", "Engine/Timing"],
         ["Engine/UI"] = ["Engine/Core", "Engine/Rendering", "Engine/Timing"],
         ["Engine/Audio"] = ["Engine/Core", "Engine/Timing"],
