@@ -45,6 +45,17 @@ internal sealed class GridPathfinder
     /// <summary>The grid searched.</summary>
     public NavGrid Grid => _grid;
 
+    /// <summary>
+    /// Whether a search may count the grid's regions again when the ground changed (false: it reads
+    /// them as last counted). A batch's worker counts nothing: the batch counts them before it starts,
+    /// and a worker's search left running after its batch was served (the caller searched it again)
+    /// may meet ground the game has changed since, which only the game's own thread may recount.
+    /// </summary>
+    public bool CountsRegions { get; init; } = true;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int RegionOf(int index) => CountsRegions ? _grid.Region(index) : _grid.CountedRegion(index);
+
     public void Use(NavGrid grid)
     {
         _grid = grid;
@@ -135,7 +146,7 @@ internal sealed class GridPathfinder
         int targetIndex;
         SearchEnd end;
         // Known to be cut off from the start: no need to look for it.
-        if (goalOpen && grid.RegionsCounted && grid.Region(startIndex) != grid.Region(goalIndex)) goalOpen = false;
+        if (goalOpen && grid.RegionsCounted && RegionOf(startIndex) != RegionOf(goalIndex)) goalOpen = false;
         if (goalOpen)
         {
             // Most goals can be reached: search for them straight away, and only when that takes
@@ -146,11 +157,11 @@ internal sealed class GridPathfinder
             end = Search(budget: 8 * Octile(sx, sz, gx, gz) / StraightCost + 2048);
             if (end != SearchEnd.Reached)
             {
-                if (grid.Region(startIndex) == grid.Region(goalIndex))
+                if (RegionOf(startIndex) == RegionOf(goalIndex))
                 {
                     if (end == SearchEnd.OverBudget) end = Search(int.MaxValue);
                 }
-                else targetIndex = NearestInRegion(grid.Region(startIndex), _goalCx, _goalCz);
+                else targetIndex = NearestInRegion(RegionOf(startIndex), _goalCx, _goalCz);
                 end = SearchJoined(startIndex, targetIndex, end, restart: targetIndex != goalIndex);
             }
         }
@@ -158,7 +169,7 @@ internal sealed class GridPathfinder
         {
             // An unreachable goal: aim at the cell of the start's region nearest to it instead, so
             // that the search runs straight there rather than filling the region looking for a way.
-            targetIndex = NearestInRegion(grid.Region(startIndex), _goalCx, _goalCz);
+            targetIndex = NearestInRegion(RegionOf(startIndex), _goalCx, _goalCz);
             end = SearchJoined(startIndex, targetIndex, SearchEnd.Exhausted, restart: true);
         }
         LastExpanded = _expanded;
@@ -321,7 +332,7 @@ internal sealed class GridPathfinder
                 {
                     if (x < 0 || x >= w) continue;
                     int i = z * w + x;
-                    if (grid.Region(i) != region) continue;
+                    if (RegionOf(i) != region) continue;
                     float dx = x - px, dz = z - pz;
                     float dd = dx * dx + dz * dz;
                     if (dd < bestSq) { bestSq = dd; best = i; }

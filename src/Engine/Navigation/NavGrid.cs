@@ -292,6 +292,13 @@ public sealed class NavGrid
         return _region[index];
     }
 
+    /// <summary>The region of a cell as last counted, without counting again (0 before the first count).</summary>
+    internal int CountedRegion(int index)
+    {
+        var region = _region;
+        return (uint)index < (uint)region.Length ? region[index] : 0;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CountRegions()
     {

@@ -11,7 +11,8 @@ namespace Inkguard.Engine.Navigation;
 /// its own buffers, while the caller's thread takes its share and then waits for the rest. Every
 /// path has the status, end and length a query of its own would give, whatever thread found it,
 /// and is the same on every run; the caller applies the results in its own order. A query or a
-/// field whose thread lost its core on a busy machine is done again by a thread left waiting. The workers are
+/// field whose thread lost its core on a busy machine is done again by a thread left waiting; the
+/// late thread's own search may then outlive the batch, so workers only ever read the grid. The workers are
 /// made on the first large batch and sleep between batches; a warm batch allocates nothing, even
 /// when the caller's thread ends up doing all the work.
 /// </summary>
@@ -504,7 +505,7 @@ internal sealed class PathBatch : IDisposable
         _threads = new Thread[n];
         for (int k = 0; k < n; k++)
         {
-            _finders[k] = new GridPathfinder();
+            _finders[k] = new GridPathfinder { CountsRegions = false };
             var thread = new Thread(Work) { IsBackground = true, Name = $"Path search {k + 1}" };
             _threads[k] = thread;
             thread.Start(k);

@@ -108,6 +108,44 @@ public class PathBatchTests
     }
 
     [Fact]
+    public void A_search_still_running_after_its_batch_was_handed_over_only_reads_the_ground_the_game_changes_meanwhile()
+    {
+        if (Environment.ProcessorCount < 2) return;
+        using var w = new NavWorld(width: 12, length: 30);
+        // Goals inside a block: each search first asks which ground the start stands on.
+        w.Obstacle(0, 10, 4, 2);
+        const int count = 40;
+        var from = Enumerable.Range(0, count).Select(i => new Vector3(-4.5f + (i % 9), 0, 2 + i / 9)).ToArray();
+        var to = Enumerable.Range(0, count).Select(i => new Vector3(-1.6f + i * 0.08f, 0, 10)).ToArray();
+        var paths = Enumerable.Range(0, count).Select(_ => new NavPath()).ToArray();
+        var grid = w.Grid;
+        using var gate = new ManualResetEventSlim(false);
+        int taken = 0;
+        var batch = new PathBatch(new GridPathfinder()) { MaxThreads = 2 };
+        float margin = new NavSettings().SearchMargin;
+        // Once warm, the worker loses its core on the first query it takes, until after the batch has returned.
+        for (int run = 0; run < 5; run++) batch.Run(grid, margin, w.Nav.SnapDistance, from, to, paths, count);
+        batch.WorkerTookQuery = () => { if (Interlocked.Increment(ref taken) == 1) gate.Wait(1000); };
+        // A worker that wakes late may find every query taken, and one that takes the last may not
+        // be late before the caller stops looking: then another batch.
+        int backedUp = batch.BackedUp;
+        for (int attempt = 0; attempt < 10 && batch.BackedUp == backedUp; attempt++)
+        {
+            gate.Reset();
+            taken = 0;
+            for (int run = 0; run < 100 && Volatile.Read(ref taken) == 0; run++) batch.Run(grid, margin, w.Nav.SnapDistance, from, to, paths, count);
+        }
+        Assert.True(batch.BackedUp > backedUp);
+        // The game goes on: a stroke lands and the ground changes while that search is still to run.
+        w.Obstacle(0, 20, 2, 1);
+        Assert.False(grid.RegionsCounted);
+        gate.Set();
+        batch.Dispose();
+        // The late search read the ground as it found it and counted nothing of it on its own thread.
+        Assert.False(grid.RegionsCounted);
+    }
+
+    [Fact]
     public void A_warm_batch_allocates_nothing_on_the_calling_thread()
     {
         using var w = new NavWorld(width: 12, length: 80);
