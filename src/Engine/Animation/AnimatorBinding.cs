@@ -103,11 +103,6 @@ internal sealed class AnimatorBinding
     public float[] Blend { get; }
     public BoundChain[] Chains { get; }
 
-    /// <summary>
-    /// Starts loading the bones' local values while the pose is sampled: in a large crowd they are
-    /// far from cache by the time the figure comes round again, and waiting for them one by one in
-    /// <see cref="Apply"/> made the write the slowest part of a figure.
-    /// </summary>
     /// <summary>Starts loading the figure's own pose buffer and bone list (a few figures ahead).</summary>
     public void PrefetchPose()
     {
@@ -115,6 +110,11 @@ internal sealed class AnimatorBinding
         CacheHint.Array(_bones);
     }
 
+    /// <summary>
+    /// Starts loading the bones' local values while the pose is sampled: in a large crowd they are
+    /// far from cache by the time the figure comes round again, and waiting for them one by one in
+    /// <see cref="Apply"/> made the write the slowest part of a figure.
+    /// </summary>
     public void PrefetchBones()
     {
         var bones = _bones;

@@ -69,6 +69,36 @@ internal sealed class PathBatch : IDisposable
     private int _active;
     private int _serving;
 
+    // Items of the batch (its fields, then the queries that search on their own), the first of the
+    // latter among the queries, and the workers of the batch not woken yet.
+    private int _items;
+    private int _fieldQueries;
+    private int _toWake;
+    // Routes read off the fields per item: small enough to even out the threads' ends, large enough
+    // that taking an item costs little beside it.
+    private const int RouteChunk = 4;
+    // Per field, set once it is built (read by the threads that route its queries), and how many of
+    // its queries were taken, each counter on a cache line of its own.
+    private readonly int[] _built = new int[MaxFields];
+    private const int Stride = 16;
+    private readonly int[] _routeNext = new int[MaxFields * Stride];
+    // A field whose thread lost its core mid-build (a busy machine) is built again by a thread with
+    // nothing else left to do, into one of the fields this batch does not use; the copy that is
+    // done first serves the routes (both hold the same distances). Per field: when its build began,
+    // whether a second build was begun; the next unused field; how long the first build done took.
+    private readonly long[] _buildStart = new long[MaxFields];
+    private readonly int[] _backup = new int[MaxFields];
+    private int _spares;
+    private long _firstBuild;
+    // Per query that searches on its own: when a thread took it (0: not yet), whether its route was
+    // handed over, whether the caller searched it again; how long the first query done took; and
+    // a path per thread (the caller's first) that each search writes before handing it over.
+    private long[] _queryTaken = Array.Empty<long>();
+    private int[] _queryDone = Array.Empty<int>();
+    private int[] _queryBackup = Array.Empty<int>();
+    private long _firstQuery;
+    private NavPath[] _scratch = Array.Empty<NavPath>();
+
     public PathBatch(GridPathfinder own) => _own = own;
 
     /// <summary>Worker threads beside the caller's (0 until the first large batch).</summary>
@@ -233,12 +263,7 @@ internal sealed class PathBatch : IDisposable
     }
 
     /// <summary>Makes room for <paramref name="size"/> items, keeping those already there (filled while it grows).</summary>
-    private static void Grow(ref int[] buffer, int size)
-    {
-        if (buffer.Length < size) Array.Resize(ref buffer, Math.Max(size, buffer.Length * 2));
-    }
-
-    private static void Grow(ref long[] buffer, int size)
+    private static void Grow<T>(ref T[] buffer, int size)
     {
         if (buffer.Length < size) Array.Resize(ref buffer, Math.Max(size, buffer.Length * 2));
     }
@@ -286,35 +311,6 @@ internal sealed class PathBatch : IDisposable
         var spin = new SpinWait();
         while (Volatile.Read(ref _active) > 0) spin.SpinOnce(sleep1Threshold: -1);
     }
-
-    private int _items;
-    // Workers of this batch not woken yet.
-    private int _toWake;
-    private int _fieldQueries;
-    // Routes read off the fields per item: small enough to even out the threads' ends, large enough
-    // that taking an item costs little beside it.
-    private const int RouteChunk = 4;
-    // Per field, set once it is built (read by the threads that route its queries), and how many of
-    // its queries were taken, each counter on a cache line of its own.
-    private readonly int[] _built = new int[MaxFields];
-    // A field whose thread lost its core mid-build (a busy machine) is built again by a thread with
-    // nothing else left to do, into one of the fields this batch does not use; the copy that is
-    // done first serves the routes (both hold the same distances). Per field: when its build began,
-    // whether a second build was begun; the next unused field; how long the first build done took.
-    private readonly long[] _buildStart = new long[MaxFields];
-    private readonly int[] _backup = new int[MaxFields];
-    private int _spares;
-    private long _firstBuild;
-    // Per query that searches on its own: when a thread took it (0: not yet), whether its route was
-    // handed over, whether the caller searched it again; how long the first query done took; and
-    // a path per thread (the caller's first) that each search writes before handing it over.
-    private long[] _queryTaken = Array.Empty<long>();
-    private int[] _queryDone = Array.Empty<int>();
-    private int[] _queryBackup = Array.Empty<int>();
-    private long _firstQuery;
-    private NavPath[] _scratch = Array.Empty<NavPath>();
-    private const int Stride = 16;
-    private readonly int[] _routeNext = new int[MaxFields * Stride];
 
     // The batch's loops are compiled in full from their first call: the first large batch of a level
     // (its first stroke) comes before the runtime would have got round to them.

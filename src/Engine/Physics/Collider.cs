@@ -27,7 +27,7 @@ public abstract class Collider : Component
     internal Vector3 AppliedScale;
     /// <summary>Which events someone on this collider's object or its body's object handles, one bit per kind;
     /// worked out again when either object's components change or the collider moves to another body.</summary>
-    internal int ListenerKinds;
+    internal int ListenerKinds => ListenerKindsOwn | ListenerKindsBody;
     /// <summary>Of <see cref="ListenerKinds"/>, those handled on the collider's own object, and on its body's.</summary>
     internal int ListenerKindsOwn, ListenerKindsBody;
     internal int ListenerVersion = -1;

@@ -213,7 +213,6 @@ public sealed partial class PhysicsWorld
         {
             self.ListenerKindsOwn = KindsHandled(go);
             self.ListenerKindsBody = bodyObject is null ? 0 : KindsHandled(bodyObject);
-            self.ListenerKinds = self.ListenerKindsOwn | self.ListenerKindsBody;
             self.ListenerVersion = go.ComponentsVersion;
             self.ListenerBody = bodyObject;
             self.ListenerBodyVersion = bodyObject?.ComponentsVersion ?? -1;

@@ -26,12 +26,9 @@ public sealed class StartUpWarmUp : IInitializable
 
     [Inject] private DiContainer _container = null!;
 
-    /// <summary>Whether this process has run it.</summary>
-    public static bool Done => s_done;
-
     public void Initialize() => RunOnce(_container.Runtime.Log);
 
-    public static void RunOnce(ILog? log = null)
+    private static void RunOnce(ILog log)
     {
         if (s_done) return;
         s_done = true;
